@@ -1,0 +1,1 @@
+namespace Salvage.Desktop; public static class Program { public static int Main(string[] a) { return 0; } }
