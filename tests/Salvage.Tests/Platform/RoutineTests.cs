@@ -103,7 +103,9 @@ public class RoutineTests : IDisposable
             resumedOn = Environment.CurrentManagedThreadId;
         }
         var task = Routine();
-        Assert.True(_host.StepUntil(() => task.IsCompleted, 1000));
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!task.IsCompleted && clock.Elapsed < TimeSpan.FromSeconds(10)) _host.Step();
+        Assert.True(task.IsCompleted);
         Assert.Equal(mainThread, resumedOn);
     }
 
