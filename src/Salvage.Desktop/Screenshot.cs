@@ -11,7 +11,15 @@ public static class Screenshot
     {
         var fullPath = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(fullPath);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        try
+        {
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The screenshot cannot be written to {fullPath}: {error.Message}");
+            return;
+        }
 
         // text and 2-D shapes wait in raylib's batch until it is flushed
         Rlgl.DrawRenderBatchActive();
