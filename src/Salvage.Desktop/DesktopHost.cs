@@ -64,6 +64,7 @@ public sealed class DesktopHost
         var targetFrameRate = -1;
         var focused = true;
         var frames = 0;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
 
         while (!_engine.QuitRequested)
         {
@@ -100,5 +101,9 @@ public sealed class DesktopHost
 
             if (frames >= frameLimit) break;
         }
+
+        // a counted run is a test run: say how fast it went
+        if (frameLimit != null && clock.Elapsed.TotalSeconds > 0)
+            Log.Info($"{frames} frames in {clock.Elapsed.TotalSeconds:0.00} s ({frames / clock.Elapsed.TotalSeconds:0.0} frames per second)");
     }
 }
