@@ -26,6 +26,9 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
     private const float ShadowFadeHeight = 4f;
     private const int ShadowRings = 5;
 
+    // rlgl's RL_CULL_FACE_FRONT and RL_CULL_FACE_BACK
+    private const int CullFrontFaces = 0, CullBackFaces = 1;
+
     // the engine's projection gives depth 0..1; OpenGL clips depth at -1..1 (z' = 2z - w)
     private static readonly Matrix4x4 DepthToOpenGl = new(
         1, 0, 0, 0,
@@ -91,12 +94,12 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf((float*)&view);
         // the left-handed view mirrors raylib's counter-clockwise winding, so the front faces are the clockwise ones
-        Rlgl.SetCullFace(0);
+        Rlgl.SetCullFace(CullFrontFaces);
     }
 
     private static void EndCamera()
     {
-        Rlgl.SetCullFace(1);
+        Rlgl.SetCullFace(CullBackFaces);
         Raylib.EndMode3D();
     }
 
