@@ -14,6 +14,14 @@ internal sealed class CellHeap
 
     public void Clear() => _count = 0;
 
+    /// <summary>Grows ahead of a search so a steady game never resizes mid-frame.</summary>
+    public void Reserve(int capacity)
+    {
+        if (_keys.Length >= capacity) return;
+        Array.Resize(ref _keys, capacity);
+        Array.Resize(ref _cells, capacity);
+    }
+
     public void Push(float key, int cell)
     {
         if (_count == _keys.Length)

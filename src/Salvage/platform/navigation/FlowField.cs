@@ -37,6 +37,7 @@ internal sealed class FlowField
         }
         Array.Clear(_state, 0, n);
         _open.Clear();
+        _open.Reserve(n);
         TargetCell = targetCell;
         SurfaceVersion = _surface.Version;
         _exhausted = targetCell < 0 || targetCell >= n || !_surface.IsWalkableIndex(targetCell);

@@ -27,6 +27,7 @@ internal sealed class GridPathfinder
         _seen = new int[cells];
         _closed = new int[cells];
         _search = 0;
+        _open.Reserve(cells);
     }
 
     public bool FindPath(Vector3 start, Vector3 end, NavigationPath path)

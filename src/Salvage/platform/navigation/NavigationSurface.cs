@@ -240,6 +240,11 @@ public sealed class NavigationSurface
         float cs = CellSize;
         float fx = (position.X - OriginX) / cs, fz = (position.Z - OriginZ) / cs;
         int cx = (int)MathF.Floor(fx), cz = (int)MathF.Floor(fz);
+        if (IsWalkableCell(cx, cz) && MathF.Abs(_height[cz * Width + cx] - position.Y) <= maxDistance)
+        {
+            result = new Vector3(position.X, _height[cz * Width + cx], position.Z);
+            return true;
+        }
         int reach = (int)MathF.Ceiling(MathF.Min(maxDistance / cs, Width + Depth)) + 1;
         int xMin = Math.Max(0, cx - reach), xMax = Math.Min(Width - 1, cx + reach);
         int zMin = Math.Max(0, cz - reach), zMax = Math.Min(Depth - 1, cz + reach);
