@@ -22,7 +22,12 @@ namespace Implementations.Fundamentals
             _value = value;
         }
 
-        public event Action<IAttribute> OnChanged;
+        // The reference never changes after authoring, so there is nothing to subscribe to.
+        public event Action<IAttribute> OnChanged
+        {
+            add { }
+            remove { }
+        }
 
         /// <summary>The component, or null once it has been destroyed.</summary>
         [JsonIgnore] public T Value => _value.Exists() ? _value : null;
