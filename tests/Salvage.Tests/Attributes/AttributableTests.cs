@@ -194,10 +194,10 @@ namespace Salvage.Tests.Attributes
         }
 
         [Fact]
-        public void RemoveAsksEachStoredElementWhetherItEqualsTheArgument()
+        public void RemoveTakesTheElementOfTheArgumentsOwnClass()
         {
-            // A stored FloatAttribute says it equals any FloatAttribute, a HealthAttribute included, so it is
-            // the first element equal to the HealthAttribute passed and is the one removed.
+            // A stored FloatAttribute says it equals any FloatAttribute, a HealthAttribute included; removing
+            // the health must still remove the health, not the plain value stored before it.
             var unit = new RecordingAttributable();
             var plain = new FloatAttribute(1f);
             var health = new HealthAttribute(2f);
@@ -206,7 +206,7 @@ namespace Salvage.Tests.Attributes
 
             unit.RemoveAttribute<ParametersTag, FloatAttribute>(null, new HealthAttribute());
 
-            Assert.Same(health, Assert.Single(unit.Attributes[new ParametersTag()]));
+            Assert.Same(plain, Assert.Single(unit.Attributes[new ParametersTag()]));
         }
 
         public static IEnumerable<object[]> AbsentRemovals()

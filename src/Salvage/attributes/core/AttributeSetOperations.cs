@@ -147,13 +147,16 @@ namespace Implementations.Fundamentals
             return null;
         }
 
-        // Each stored element is asked whether it equals the attribute, in list order.
+        // Each stored element of the attribute's own class is asked whether it equals the attribute, in
+        // list order. The class check matters: a value attribute equals every subclass instance too, and
+        // removing a subclass attribute must not take a plain value stored before it.
         private static int IndexOfEqual(List<IAttribute> list, IAttribute attribute)
         {
+            var exactClass = attribute.GetType();
             for (var i = 0; i < list.Count; i++)
             {
                 var element = list[i];
-                if (element != null && element.Equals(attribute))
+                if (element != null && element.GetType() == exactClass && element.Equals(attribute))
                     return i;
             }
             return -1;
