@@ -58,23 +58,23 @@ internal sealed class FlowField
         var s = _surface;
         int width = s.Width;
         float cs = s.CellSize;
-        var ndx = NavigationSurface.NeighbourDx;
-        var ndz = NavigationSurface.NeighbourDz;
+        var moves = s.Moves;
+        var offset = s.NeighbourOffset;
+        float diagonal = cs * Sqrt2;
         while (!_exhausted)
         {
             if (_open.Count == 0) { _exhausted = true; break; }
             int c = _open.Pop(out float d);
             if (_state[c] == Settled || d > _distance[c]) continue;
             _state[c] = Settled;
-            int x = c % width, z = c / width;
+            int allowed = moves[c];
             for (int k = 0; k < 8; k++)
             {
-                int dx = ndx[k], dz = ndz[k];
                 // steps are symmetric on this grid, so reverse edges are the same edges
-                if (!s.CanStep(x, z, dx, dz)) continue;
-                int next = c + dz * width + dx;
+                if ((allowed & (1 << k)) == 0) continue;
+                int next = c + offset[k];
                 if (_state[next] == Settled) continue;
-                float nd = d + (k < 4 ? cs : cs * Sqrt2);
+                float nd = d + (k < 4 ? cs : diagonal);
                 if (_state[next] == Open && _distance[next] <= nd) continue;
                 _state[next] = Open;
                 _distance[next] = nd;
@@ -92,17 +92,14 @@ internal sealed class FlowField
     public int Downhill(int cell)
     {
         var s = _surface;
-        int width = s.Width;
-        int x = cell % width, z = cell / width;
         float best = _distance[cell];
         int bestCell = -1;
-        var ndx = NavigationSurface.NeighbourDx;
-        var ndz = NavigationSurface.NeighbourDz;
+        int allowed = s.Moves[cell];
+        var offset = s.NeighbourOffset;
         for (int k = 0; k < 8; k++)
         {
-            int dx = ndx[k], dz = ndz[k];
-            if (!s.CanStep(x, z, dx, dz)) continue;
-            int next = cell + dz * width + dx;
+            if ((allowed & (1 << k)) == 0) continue;
+            int next = cell + offset[k];
             if (_state[next] != Settled) continue;
             float d = _distance[next];
             if (d < best - 1e-5f) { best = d; bestCell = next; }

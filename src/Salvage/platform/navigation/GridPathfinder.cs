@@ -77,6 +77,9 @@ internal sealed class GridPathfinder
 
         var ndx = NavigationSurface.NeighbourDx;
         var ndz = NavigationSurface.NeighbourDz;
+        var moves = s.Moves;
+        var offset = s.NeighbourOffset;
+        float diagonal = cs * Sqrt2;
         while (_open.Count > 0)
         {
             int cell = _open.Pop(out _);
@@ -85,13 +88,14 @@ internal sealed class GridPathfinder
             _closed[cell] = stamp;
             int x = cell % width, z = cell / width;
             float g = _cost[cell];
+            int allowed = moves[cell];
             for (int k = 0; k < 8; k++)
             {
+                if ((allowed & (1 << k)) == 0) continue;
                 int dx = ndx[k], dz = ndz[k];
-                if (!s.CanStep(x, z, dx, dz)) continue;
-                int next = cell + dz * width + dx;
+                int next = cell + offset[k];
                 if (_closed[next] == stamp) continue;
-                float ng = g + (k < 4 ? cs : cs * Sqrt2);
+                float ng = g + (k < 4 ? cs : diagonal);
                 if (_seen[next] == stamp && _cost[next] <= ng) continue;
                 _seen[next] = stamp;
                 _cost[next] = ng;
@@ -102,12 +106,13 @@ internal sealed class GridPathfinder
         return false;
     }
 
-    // octile distance: exact on an open eight-neighbour grid, so the search never overestimates
+    // octile distance, exact on an open eight-neighbour grid; the 0.1 % extra breaks ties between equal
+    // routes toward the goal (fewer cells opened) at the price of paths at most 0.1 % longer
     private static float Heuristic(int x, int z, int tx, int tz, float cs)
     {
         int dx = Math.Abs(x - tx), dz = Math.Abs(z - tz);
         int lo = Math.Min(dx, dz), hi = Math.Max(dx, dz);
-        return (hi - lo + lo * Sqrt2) * cs;
+        return (hi - lo + lo * Sqrt2) * cs * 1.001f;
     }
 
     /// <summary>String pulling: from each corner, go to the farthest cell of the chain still in sight.</summary>

@@ -17,6 +17,9 @@ public sealed class NavigationSurface
     private bool[] _walkable = Array.Empty<bool>();
     private bool[] _floor = Array.Empty<bool>();
     private float[] _height = Array.Empty<float>();
+    // per cell, bit k set when a step in neighbour direction k is allowed (searches read only this)
+    private byte[] _moves = Array.Empty<byte>();
+    private readonly int[] _neighbourOffset = new int[8];
     private int _walkableCount;
 
     public NavigationSurface(NavigationSurfaceBuilder builder)
@@ -95,6 +98,7 @@ public sealed class NavigationSurface
             _walkable = new bool[n];
             _floor = new bool[n];
             _height = new float[n];
+            _moves = new byte[n];
         }
         Array.Clear(_floor, 0, n);
         Array.Clear(_walkable, 0, n);
@@ -118,6 +122,17 @@ public sealed class NavigationSurface
 
         _walkableCount = 0;
         for (int i = 0; i < n; i++) if (_walkable[i]) _walkableCount++;
+        for (int k = 0; k < 8; k++) _neighbourOffset[k] = NeighbourDz[k] * Width + NeighbourDx[k];
+        for (int z = 0; z < Depth; z++)
+            for (int x = 0; x < Width; x++)
+            {
+                int i = z * Width + x;
+                int mask = 0;
+                if (_walkable[i])
+                    for (int k = 0; k < 8; k++)
+                        if (CanStep(x, z, NeighbourDx[k], NeighbourDz[k])) mask |= 1 << k;
+                _moves[i] = (byte)mask;
+            }
         _pathfinder.Resize(n);
         Version++;
         OnRebuilt?.Invoke(this);
@@ -369,7 +384,11 @@ public sealed class NavigationSurface
         return _pathfinder.FindPath(s, e, path);
     }
 
-    internal float Step(int dx, int dz) => (dx != 0 && dz != 0 ? Sqrt2 : 1f) * CellSize;
+    /// <summary>Allowed neighbour directions of a cell, one bit per direction of <see cref="NeighbourDx"/>.</summary>
+    internal byte[] Moves => _moves;
+
+    /// <summary>Index offset of each neighbour direction on the current grid.</summary>
+    internal int[] NeighbourOffset => _neighbourOffset;
 
     internal static readonly int[] NeighbourDx = { 1, -1, 0, 0, 1, 1, -1, -1 };
     internal static readonly int[] NeighbourDz = { 0, 0, 1, -1, 1, -1, 1, -1 };
