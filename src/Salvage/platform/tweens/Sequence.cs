@@ -50,6 +50,7 @@ public readonly struct Sequence
     public Sequence SetDelay(float seconds) { _tween.SetDelay(seconds); return this; }
     public Sequence SetUnscaledTime(bool unscaled = true) { _tween.SetUnscaledTime(unscaled); return this; }
     public Sequence SetLink(ITweenTarget target) { _tween.SetLink(target); return this; }
+    public Sequence SetLink(EngineObject link) { _tween.SetLink(link); return this; }
     public Sequence OnComplete(Action action) { _tween.OnComplete(action); return this; }
     public Sequence OnUpdate(Action action) { _tween.OnUpdate(action); return this; }
     public Sequence OnKill(Action action) { _tween.OnKill(action); return this; }

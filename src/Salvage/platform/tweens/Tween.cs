@@ -96,6 +96,14 @@ public readonly struct Tween
         return this;
     }
 
+    /// <summary>Ties a value tween to an engine object: once it is destroyed the tween ends silently.</summary>
+    public Tween SetLink(EngineObject link)
+    {
+        TweenCore core = Editable;
+        if (core != null && core.Target == null && link != null) core.Bind(null, link);
+        return this;
+    }
+
     /// <summary>Called once when the last loop ends, or on <c>Kill(complete: true)</c>.</summary>
     public Tween OnComplete(Action action)
     {

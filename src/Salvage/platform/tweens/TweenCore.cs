@@ -85,6 +85,7 @@ internal sealed class TweenCore
     internal Action<Vector4> Vector4Setter;
     internal CatmullRomPath Path;
     private CatmullRomPath _ownedPath;
+    private TransformTarget _transformTarget;
 
     // Sequences.
     internal readonly List<SequenceEntry> Entries = new List<SequenceEntry>();
@@ -105,6 +106,15 @@ internal sealed class TweenCore
         _ownedPath ??= new CatmullRomPath(resolution);
         _ownedPath.Resolution = resolution;
         return _ownedPath;
+    }
+
+    /// <summary>Points this tween at a transform (or only at an object's lifetime) through its kept adapter.</summary>
+    internal void Bind(Transform transform, EngineObject link)
+    {
+        _transformTarget ??= new TransformTarget();
+        _transformTarget.Transform = transform;
+        _transformTarget.Link = link;
+        Target = _transformTarget;
     }
 
     internal void Reset(TweenKind kind, TweenSystem system)
@@ -162,6 +172,11 @@ internal sealed class TweenCore
         Vector4Setter = null;
         Path = null;
         Entries.Clear();
+        if (_transformTarget != null)
+        {
+            _transformTarget.Transform = null;
+            _transformTarget.Link = null;
+        }
     }
 
     /// <summary>Length of one loop in seconds, known once the tween has started (speed-based tweens measure then).</summary>
@@ -334,7 +349,7 @@ internal sealed class TweenCore
             case TweenKind.Path:
             case TweenKind.LocalPath: return Path?.Length ?? 0f;
             case TweenKind.Rotation:
-            case TweenKind.LocalRotation: return RotationMath.Angle(rotationFrom, RotationTo);
+            case TweenKind.LocalRotation: return Rotations.Angle(rotationFrom, RotationTo);
             case TweenKind.RotateBy: return EulerDelta.Length();
             case TweenKind.Float: return MathF.Abs(To.X - from.X);
             default: return Vector4.Distance(from, To);
@@ -379,7 +394,7 @@ internal sealed class TweenCore
             case TweenKind.RotateBy:
             {
                 // Built from the angle itself, never by blending two rotations, so 720 degrees is two turns.
-                Quaternion turn = RotationMath.FromEuler(EulerDelta * (eased + loop));
+                Quaternion turn = Rotations.FromEuler(EulerDelta * (eased + loop));
                 Target.LocalRotation = Space == RotateSpace.Self ? RotationFrom * turn : turn * RotationFrom;
                 break;
             }

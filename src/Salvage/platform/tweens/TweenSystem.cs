@@ -5,14 +5,31 @@ namespace Salvage.Platform;
 /// finished tween goes back to the pool at the next pass and the next tween created re-uses it,
 /// so a steady stream of tweens allocates nothing once the pool has grown to fit.
 /// </summary>
-public sealed class TweenSystem
+public sealed class TweenSystem : IEngineSystem
 {
     private readonly List<TweenCore> _running = new List<TweenCore>();
     private readonly Stack<TweenCore> _pool = new Stack<TweenCore>();
     private bool _updating;
 
-    /// <summary>The system the static API and the extension methods create tweens on.</summary>
-    public static TweenSystem Current { get; set; }
+    /// <summary>
+    /// The current engine's tween system, which the static API and the extension methods create
+    /// tweens on; added to the engine on first use. Null without an engine.
+    /// </summary>
+    public static TweenSystem Current
+    {
+        get
+        {
+            Engine engine = Engine.Current;
+            if (engine == null || engine.IsShutDown) return null;
+            TweenSystem system = engine.GetSystem<TweenSystem>();
+            if (system == null)
+            {
+                system = new TweenSystem();
+                engine.AddSystem(system);
+            }
+            return system;
+        }
+    }
 
     public TweenSystem(int initialCapacity = 64)
     {
@@ -42,6 +59,8 @@ public sealed class TweenSystem
     {
         while (_pool.Count < count) _pool.Push(new TweenCore());
     }
+
+    void IEngineSystem.AfterLateUpdate() => Update(Time.DeltaTime, Time.UnscaledDeltaTime);
 
     /// <summary>Advances every tween by the frame's scaled or unscaled time, as each asks.</summary>
     public void Update(float deltaTime, float unscaledDeltaTime)
