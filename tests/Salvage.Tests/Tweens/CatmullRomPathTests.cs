@@ -1,7 +1,7 @@
 using System.Numerics;
 using Salvage.Platform;
 
-namespace Salvage.Tests.Tweens;
+namespace Salvage.Tests.Tweening;
 
 public class CatmullRomPathTests : TweenFixture
 {

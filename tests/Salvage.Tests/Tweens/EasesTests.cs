@@ -1,6 +1,6 @@
 using Salvage.Platform;
 
-namespace Salvage.Tests.Tweens;
+namespace Salvage.Tests.Tweening;
 
 public class EasesTests
 {

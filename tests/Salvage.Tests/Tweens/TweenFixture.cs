@@ -1,7 +1,7 @@
 using System.Numerics;
 using Salvage.Platform;
 
-namespace Salvage.Tests.Tweens;
+namespace Salvage.Tests.Tweening;
 
 /// <summary>A headless engine stepped in frames of 1/16 s, exact in binary, so "after 8 frames" is 0.5 s to the bit.</summary>
 public abstract class TweenFixture : IDisposable

@@ -238,6 +238,12 @@ internal sealed class TweenCore
             double loops = Math.Floor(time / _playDuration);
             loop = loops > int.MaxValue ? int.MaxValue : (int)loops;
             fraction = (float)((time - loops * _playDuration) / _playDuration);
+            // Exactly on a loop boundary, show the loop that just ended at its end value.
+            if (fraction == 0f && loop > 0)
+            {
+                loop--;
+                fraction = 1f;
+            }
         }
 
         bool backwards = LoopType == LoopType.Yoyo && (loop & 1) == 1;
