@@ -92,6 +92,7 @@ internal sealed class TweenCore
     private int _lastLoop;
     private bool _targetLost;
     private bool _replayFromStart;
+    private bool _laidOut;
 
     // Progress.
     internal bool Started;
@@ -151,6 +152,7 @@ internal sealed class TweenCore
         _lastLoop = -1;
         _targetLost = false;
         _replayFromStart = false;
+        _laidOut = false;
         Started = false;
         Elapsed = 0;
         _playDuration = 0f;
@@ -321,14 +323,18 @@ internal sealed class TweenCore
                 case TweenKind.RotateBy: RotationFrom = Target.LocalRotation; break;
             }
         }
-        if (IsSequence) LayOutSequence();
         _playDuration = ResolveDuration();
     }
 
     // Seconds per loop; a speed-based tween stores its speed in Duration and measures its distance now.
     private float ResolveDuration()
     {
-        if (IsSequence) return Duration;
+        if (IsSequence)
+        {
+            // A sequence measures its entries (a nested sequence is measured by its parent first).
+            if (!_laidOut) LayOutSequence();
+            return Duration;
+        }
         if (!SpeedBased) return Duration;
         float speed = Duration;
         if (speed <= 0f) return 0f;
@@ -431,6 +437,7 @@ internal sealed class TweenCore
     // tween after it was appended (delay, loops, speed) still count.
     private void LayOutSequence()
     {
+        _laidOut = true;
         Span<SequenceEntry> entries = CollectionsMarshal.AsSpan(Entries);
         double end = 0;
         double lastStart = 0;
@@ -477,7 +484,7 @@ internal sealed class TweenCore
         {
             ref SequenceEntry probe = ref entries[i];
             if (probe.Core == null || double.IsNaN(probe.LastLocal)) continue;
-            double local = Clamp(position - probe.Start, probe.Core.FullDuration);
+            double local = EntryLocal(position - probe.Start, probe.Core.FullDuration);
             if (local < probe.LastLocal) { backwards = true; break; }
         }
 
@@ -506,20 +513,22 @@ internal sealed class TweenCore
         double raw = position - entry.Start;
         if (raw < 0 && !child.Started) return true;
         double full = child.FullDuration;
-        double local = Clamp(raw, full);
+        double local = EntryLocal(raw, full);
         // Each entry is written only while its value changes, so a finished rotation does not fight
         // another tween that turns the same object afterwards.
         if (local == entry.LastLocal) return true;
         double previous = entry.LastLocal;
         entry.LastLocal = local;
-        bool finished = child.Goto(local);
+        bool finished = child.Goto(local < 0 ? 0 : local);
         if (State != TweenState.Alive) return false;
         if (child._targetLost)
         {
             _targetLost = true;
             return false;
         }
-        if (finished && (double.IsNaN(previous) || previous < full))
+        // Completion counts only when the timeline really reached the entry's end, not when a
+        // replayed loop puts it back to its start.
+        if (finished && local >= full && (double.IsNaN(previous) || previous < full))
         {
             Invoke(child.OnComplete);
             if (State != TweenState.Alive) return false;
@@ -540,10 +549,12 @@ internal sealed class TweenCore
         _replayFromStart = true;
     }
 
-    private static double Clamp(double value, double max)
+    // Where an entry stands on its own timeline: -1 before its start (shown at its start), else
+    // clamped to its end. Before-start and at-start differ so a replayed callback at 0 fires again.
+    private static double EntryLocal(double raw, double full)
     {
-        if (value < 0) return 0;
-        return value > max ? max : value;
+        if (raw < 0) return -1;
+        return raw > full ? full : raw;
     }
 
     private static void Invoke(Action action)
