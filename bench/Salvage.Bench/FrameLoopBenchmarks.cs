@@ -5,6 +5,7 @@ namespace Salvage.Bench;
 
 /// <summary>What the frame loop costs by itself, and per frame with many routines waiting on it.</summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class FrameLoopBenchmarks
 {
     private const int RoutineCount = 10_000;

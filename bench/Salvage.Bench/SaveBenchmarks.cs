@@ -8,6 +8,7 @@ namespace Salvage.Bench;
 
 /// <summary>Serializing save roots of 1,000 entries, and one save going through its write window to the file.</summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class SaveBenchmarks
 {
     private const int Entries = 1000;
