@@ -6,14 +6,21 @@ namespace Salvage.Tests.Data;
 
 public class DataManagerTests : IDisposable
 {
-    private readonly HeadlessHost _host = HeadlessHost.WithTemporaryData(out _);
+    private readonly HeadlessHost _host;
+    private readonly string _dataPath;
     private readonly DataManager _data = new();
     private readonly List<(string Who, EngineObject Value)> _calls = new();
 
     private class Controller : Component { }
     private sealed class SpecialController : Controller { }
 
-    public void Dispose() => _host.Dispose();
+    public DataManagerTests() => _host = HeadlessHost.WithTemporaryData(out _dataPath);
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        Directory.Delete(_dataPath, recursive: true);
+    }
 
     private static T Make<T>(string name) where T : Component, new() => new SceneObject(name).AddComponent<T>();
 
