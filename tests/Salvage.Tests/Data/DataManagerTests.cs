@@ -19,7 +19,6 @@ public class DataManagerTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        Directory.Delete(_dataPath, recursive: true);
     }
 
     private static T Make<T>(string name) where T : Component, new() => new SceneObject(name).AddComponent<T>();

@@ -24,7 +24,6 @@ public class DatabaseManagerTests : IDisposable
     {
         _log.Dispose();
         _host.Dispose();
-        Directory.Delete(_dataPath, recursive: true);
     }
 
     private string FileOf(string key) => Path.Combine(_dataPath, key + DatabaseManager.Extension);
