@@ -1,0 +1,411 @@
+using System.Reflection;
+
+namespace Salvage.Platform;
+
+/// <summary>A piece of the engine driven by the frame loop (physics, input, tweens, rendering...).</summary>
+public interface IEngineSystem
+{
+    /// <summary>Start of the frame: input devices are polled here.</summary>
+    void EarlyUpdate() { }
+
+    /// <summary>One fixed step, after the components' FixedUpdate (physics and its callbacks).</summary>
+    void FixedStep(float deltaTime) { }
+
+    /// <summary>After Update and the routines due this frame, before LateUpdate.</summary>
+    void AfterUpdate() { }
+
+    /// <summary>After LateUpdate and the after-the-updates routines (tweens).</summary>
+    void AfterLateUpdate() { }
+
+    /// <summary>End of the frame.</summary>
+    void Render() { }
+}
+
+public sealed class EngineOptions
+{
+    public string DataPath { get; set; }
+
+    /// <summary>Length of one fixed (physics) step.</summary>
+    public TimeSpan FixedStep { get; set; } = TimeSpan.FromMilliseconds(20);
+
+    /// <summary>A longer frame is counted as this long, so a stall does not explode physics.</summary>
+    public TimeSpan MaxDelta { get; set; } = TimeSpan.FromMilliseconds(100);
+
+    /// <summary>Write the log to salvage.log in the data folder.</summary>
+    public bool LogToFile { get; set; } = true;
+}
+
+/// <summary>
+/// One running game: scenes, time, the frame loop and its routines. There is one current engine per
+/// process (tests create and dispose one each); static facades such as <see cref="Time"/> read it.
+/// Frame order: systems' early update (input) -> Start of new components -> fixed steps (FixedUpdate, physics, routines waiting for
+/// the physics step) -> Start of components added since, Update -> routines due this frame -> LateUpdate and
+/// after-the-updates routines -> systems' after-late update (tweens) -> render.
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    [ThreadStatic] private static Engine _threadCurrent;
+    private static Engine _current;
+
+    private readonly PhaseList _update = new(static c => ref c.UpdateSlot);
+    private readonly PhaseList _lateUpdate = new(static c => ref c.LateUpdateSlot);
+    private readonly PhaseList _fixedUpdate = new(static c => ref c.FixedUpdateSlot);
+    private readonly List<Component> _pendingStarts = new(), _startsRunning = new();
+    private readonly List<IEngineSystem> _systems = new();
+    private readonly FrameLoopSynchronizationContext _syncContext;
+    private readonly SynchronizationContext _previousContext;
+    private readonly FileLogSink _fileLog;
+    private long _fixedAccumulator;
+    private bool _disposed, _shutDown;
+
+    public Engine(EngineOptions options = null)
+    {
+        Options = options ?? new EngineOptions();
+        Options.DataPath ??= DataFolder.Default();
+        MainThread = Environment.CurrentManagedThreadId;
+        _current = this;
+        _threadCurrent = this;
+        Clock = new FrameClock(Options.FixedStep);
+        Routines = new RoutineScheduler(this);
+        _syncContext = new FrameLoopSynchronizationContext(Routines);
+        _previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(_syncContext);
+        Scenes = new SceneManager();
+        if (Options.LogToFile)
+        {
+            try
+            {
+                _fileLog = new FileLogSink(System.IO.Path.Combine(Options.DataPath, "salvage.log"));
+                Log.AddSink(_fileLog);
+            }
+            catch (Exception error)
+            {
+                Log.Warning($"The log file in '{Options.DataPath}' cannot be opened: {error.Message}");
+            }
+        }
+    }
+
+    /// <summary>The engine of this thread, else the last one created.</summary>
+    public static Engine Current => _threadCurrent ?? _current;
+
+    public EngineOptions Options { get; }
+
+    public SceneManager Scenes { get; }
+
+    public FrameClock Clock { get; }
+
+    internal RoutineScheduler Routines { get; }
+
+    internal int MainThread { get; }
+
+    public SynchronizationContext SynchronizationContext => _syncContext;
+
+    public int TargetFrameRate { get; set; } = 60;
+
+    public bool QuitRequested { get; private set; }
+
+    public bool IsPaused { get; private set; }
+
+    public bool IsShutDown => _shutDown;
+
+    /// <summary>Raised once when the application quits, before saves are flushed.</summary>
+    public event Action OnQuitting;
+
+    /// <summary>Raised after <see cref="OnQuitting"/>: the last chance to write what is pending.</summary>
+    public event Action OnShutdown;
+
+    /// <summary>Raised when the application is paused (true) or resumed (false): window focus lost/regained.</summary>
+    public event Action<bool> OnPauseChanged;
+
+    public void AddSystem(IEngineSystem system) => _systems.Add(system);
+
+    public void RemoveSystem(IEngineSystem system) => _systems.Remove(system);
+
+    public T GetSystem<T>() where T : class
+    {
+        for (var i = 0; i < _systems.Count; i++)
+            if (_systems[i] is T match) return match;
+        return null;
+    }
+
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Called by the host when the window loses (paused) or regains focus.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (paused == IsPaused) return;
+        IsPaused = paused;
+        RaiseSafely(OnPauseChanged, paused);
+    }
+
+    /// <summary>Runs one whole frame that took the given real time.</summary>
+    public void Frame(TimeSpan unscaledDelta)
+    {
+        if (_shutDown) throw new InvalidOperationException("the engine has shut down");
+        var previousContext = SynchronizationContext.Current;
+        if (previousContext != _syncContext) SynchronizationContext.SetSynchronizationContext(_syncContext);
+        _threadCurrent = this;
+        try
+        {
+            RunFrame(unscaledDelta);
+        }
+        finally
+        {
+            if (previousContext != _syncContext) SynchronizationContext.SetSynchronizationContext(previousContext);
+        }
+    }
+
+    private void RunFrame(TimeSpan unscaledDelta)
+    {
+        if (unscaledDelta < TimeSpan.Zero) unscaledDelta = TimeSpan.Zero;
+        if (unscaledDelta > Options.MaxDelta) unscaledDelta = Options.MaxDelta;
+        Clock.Advance(unscaledDelta.Ticks);
+
+        for (var i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], 0);
+
+        RunPendingStarts();
+        _fixedAccumulator += Clock.ScaledDeltaTicks;
+        var fixedTicks = Clock.FixedDeltaTicks;
+        while (_fixedAccumulator >= fixedTicks && fixedTicks > 0)
+        {
+            _fixedAccumulator -= fixedTicks;
+            Clock.InFixedStep = true;
+            _fixedUpdate.Run(static c => c.FixedUpdate());
+            for (var i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], 1);
+            Clock.InFixedStep = false;
+            Routines.RunFixedStep();
+        }
+
+        RunPendingStarts();
+        _update.Run(static c => c.Update());
+        Routines.RunFrame();
+        for (var i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], 2);
+        _lateUpdate.Run(static c => c.LateUpdate());
+        Routines.RunAfterUpdates();
+        for (var i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], 3);
+        for (var i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], 4);
+        Clock.FrameCount++;
+    }
+
+    private void SafeSystem(IEngineSystem system, int phase)
+    {
+        try
+        {
+            switch (phase)
+            {
+                case 0: system.EarlyUpdate(); break;
+                case 1: system.FixedStep((float)Clock.FixedDeltaTime); break;
+                case 2: system.AfterUpdate(); break;
+                case 3: system.AfterLateUpdate(); break;
+                default: system.Render(); break;
+            }
+        }
+        catch (Exception error)
+        {
+            Log.Exception(error);
+        }
+    }
+
+    private void RunPendingStarts()
+    {
+        if (_pendingStarts.Count == 0) return;
+        _startsRunning.AddRange(_pendingStarts);
+        _pendingStarts.Clear();
+        for (var i = 0; i < _startsRunning.Count; i++)
+        {
+            var component = _startsRunning[i];
+            component.StartQueued = false;
+            if (component.Started || !component.IsEnabledInEngine) continue;
+            component.Started = true;
+            Safely(component, static c => c.Start());
+        }
+        _startsRunning.Clear();
+    }
+
+    internal void Register(Component component)
+    {
+        var hooks = Hooks.Of(component.GetType());
+        if (hooks.Update) _update.Add(component);
+        if (hooks.LateUpdate) _lateUpdate.Add(component);
+        if (hooks.FixedUpdate) _fixedUpdate.Add(component);
+        if (!component.Started && !component.StartQueued)
+        {
+            component.StartQueued = true;
+            _pendingStarts.Add(component);
+        }
+    }
+
+    internal void Unregister(Component component)
+    {
+        _update.Remove(component);
+        _lateUpdate.Remove(component);
+        _fixedUpdate.Remove(component);
+    }
+
+    /// <summary>Calls a component hook; an exception is logged and the frame goes on.</summary>
+    internal static void Safely(Component component, Action<Component> hook)
+    {
+        try
+        {
+            hook(component);
+        }
+        catch (Exception error)
+        {
+            Log.Exception(error);
+        }
+    }
+
+    private static void RaiseSafely<T>(Action<T> handlers, T argument)
+    {
+        if (handlers == null) return;
+        foreach (Action<T> handler in handlers.GetInvocationList())
+        {
+            try { handler(argument); }
+            catch (Exception error) { Log.Exception(error); }
+        }
+    }
+
+    private static void RaiseSafely(Action handlers)
+    {
+        if (handlers == null) return;
+        foreach (Action handler in handlers.GetInvocationList())
+        {
+            try { handler(); }
+            catch (Exception error) { Log.Exception(error); }
+        }
+    }
+
+    /// <summary>
+    /// Ends the game: the quit event, then the shutdown event (pending saves are written), then every
+    /// scene is destroyed. Safe to call more than once.
+    /// </summary>
+    public void Shutdown()
+    {
+        if (_shutDown) return;
+        QuitRequested = true;
+        var previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(_syncContext);
+        try
+        {
+            RaiseSafely(OnQuitting);
+            RaiseSafely(OnShutdown);
+            Scenes.DestroyEverything();
+        }
+        finally
+        {
+            _shutDown = true;
+            SynchronizationContext.SetSynchronizationContext(previousContext);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        Shutdown();
+        _disposed = true;
+        if (_fileLog != null)
+        {
+            Log.RemoveSink(_fileLog);
+            _fileLog.Dispose();
+        }
+        if (SynchronizationContext.Current == _syncContext) SynchronizationContext.SetSynchronizationContext(_previousContext);
+        if (_threadCurrent == this) _threadCurrent = null;
+        if (_current == this) _current = null;
+    }
+
+    /// <summary>Which per-frame hooks a component class overrides (found once per class).</summary>
+    private readonly struct Hooks
+    {
+        private static readonly Dictionary<Type, Hooks> _cache = new();
+        public readonly bool Update, LateUpdate, FixedUpdate;
+
+        private Hooks(Type type)
+        {
+            Update = Overrides(type, nameof(Component.Update));
+            LateUpdate = Overrides(type, nameof(Component.LateUpdate));
+            FixedUpdate = Overrides(type, nameof(Component.FixedUpdate));
+        }
+
+        public static Hooks Of(Type type)
+        {
+            lock (_cache)
+            {
+                if (!_cache.TryGetValue(type, out var hooks)) _cache[type] = hooks = new Hooks(type);
+                return hooks;
+            }
+        }
+
+        private static bool Overrides(Type type, string name)
+        {
+            var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+            return method != null && method.GetBaseDefinition().DeclaringType == typeof(Component) && method.DeclaringType != typeof(Component);
+        }
+    }
+
+    private delegate ref int SlotOf(Component component);
+
+    /// <summary>
+    /// Components of one phase. Removal during the run leaves a hole that is closed after the run, so
+    /// iteration never skips or repeats a component; components added during the run wait for the next.
+    /// Each component keeps its index in the list, so removal costs nothing to find.
+    /// </summary>
+    private sealed class PhaseList
+    {
+        private readonly List<Component> _items = new();
+        private readonly SlotOf _slotOf;
+        private int _holes;
+        private bool _running;
+
+        public PhaseList(SlotOf slotOf) => _slotOf = slotOf;
+
+        public int Count => _items.Count - _holes;
+
+        public void Add(Component component)
+        {
+            ref var slot = ref _slotOf(component);
+            if (slot >= 0) return;
+            slot = _items.Count;
+            _items.Add(component);
+        }
+
+        public void Remove(Component component)
+        {
+            ref var slot = ref _slotOf(component);
+            if (slot < 0) return;
+            _items[slot] = null;
+            slot = -1;
+            _holes++;
+            if (!_running) Compact();
+        }
+
+        public void Run(Action<Component> hook)
+        {
+            _running = true;
+            var count = _items.Count;
+            for (var i = 0; i < count; i++)
+            {
+                var component = _items[i];
+                if (component == null) continue;
+                try { hook(component); }
+                catch (Exception error) { Log.Exception(error); }
+            }
+            _running = false;
+            if (_holes > 0) Compact();
+        }
+
+        private void Compact()
+        {
+            var write = 0;
+            for (var read = 0; read < _items.Count; read++)
+            {
+                var component = _items[read];
+                if (component == null) continue;
+                _items[write] = component;
+                _slotOf(component) = write;
+                write++;
+            }
+            _items.RemoveRange(write, _items.Count - write);
+            _holes = 0;
+        }
+    }
+}

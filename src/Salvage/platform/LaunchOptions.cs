@@ -1,0 +1,63 @@
+namespace Salvage.Platform;
+
+/// <summary>The command line of the game.</summary>
+public sealed class LaunchOptions
+{
+    public bool Headless { get; private set; }
+    public int? Frames { get; private set; }
+    public string ScreenshotPath { get; private set; }
+    public string DataPath { get; private set; }
+    public bool ValidateContent { get; private set; }
+    public string SceneKey { get; private set; }
+    public string ContentPath { get; private set; }
+    public bool ShowHelp { get; private set; }
+
+    public const string Usage =
+        "usage: salvage [--data-dir DIR] [--content DIR] [--scene KEY] [--headless] [--frames N] [--screenshot FILE.png] [--validate-content]\n" +
+        "  --data-dir DIR       keep saves and salvage.log in DIR instead of the platform's data folder\n" +
+        "  --content DIR        read authored content from DIR (default: the content folder next to the game)\n" +
+        "  --scene KEY          open one content scene (e.g. scenes/Showcase) instead of the game\n" +
+        "  --headless           run without a window (needs --frames)\n" +
+        "  --frames N           run N frames, then quit\n" +
+        "  --screenshot FILE    write frame N as a PNG (with --frames N), then quit\n" +
+        "  --validate-content   load every content document, print every error, exit 1 on any";
+
+    /// <summary>Parses the arguments; a wrong one throws <see cref="ArgumentException"/> with a readable message.</summary>
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new LaunchOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            switch (arg)
+            {
+                case "--headless": options.Headless = true; break;
+                case "--validate-content": options.ValidateContent = true; break;
+                case "--help": case "-h": options.ShowHelp = true; break;
+                case "--frames":
+                    var text = Value(args, ref i, arg);
+                    if (!int.TryParse(text, out var frames) || frames < 1)
+                        throw new ArgumentException($"--frames needs a positive whole number, not '{text}'");
+                    options.Frames = frames;
+                    break;
+                case "--screenshot": options.ScreenshotPath = Value(args, ref i, arg); break;
+                case "--data-dir": options.DataPath = Value(args, ref i, arg); break;
+                case "--scene": options.SceneKey = Value(args, ref i, arg); break;
+                case "--content": options.ContentPath = Value(args, ref i, arg); break;
+                default: throw new ArgumentException($"unknown option '{arg}'");
+            }
+        }
+        if (options.ScreenshotPath != null && options.Frames == null)
+            throw new ArgumentException("--screenshot needs --frames N (the frame to capture)");
+        if (options.Headless && options.Frames == null && !options.ValidateContent)
+            throw new ArgumentException("--headless needs --frames N");
+        return options;
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i, string name)
+    {
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            throw new ArgumentException($"{name} needs a value");
+        return args[++i];
+    }
+}

@@ -1,0 +1,131 @@
+namespace Salvage.Platform;
+
+public enum LogLevel { Info, Warning, Error }
+
+public readonly record struct LogEntry(LogLevel Level, string Text);
+
+public interface ILogSink
+{
+    void Write(in LogEntry entry);
+}
+
+/// <summary>
+/// The game's log: errors, warnings and info lines go to every attached sink (console, the
+/// salvage.log file in the data folder, test captures). Fixed error texts are written exactly as given.
+/// </summary>
+public static class Log
+{
+    private static readonly object _gate = new();
+    private static ILogSink[] _sinks = { new ConsoleLogSink() };
+    private static int _errorCount;
+
+    /// <summary>Errors logged since the process started (the smoke run fails on any).</summary>
+    public static int ErrorCount => Volatile.Read(ref _errorCount);
+
+    public static void Info(string text) => Write(LogLevel.Info, text);
+    public static void Warning(string text) => Write(LogLevel.Warning, text);
+    public static void Error(string text) => Write(LogLevel.Error, text);
+
+    public static void Exception(Exception exception)
+    {
+        if (exception == null) return;
+        Write(LogLevel.Error, exception.ToString());
+    }
+
+    public static void Write(LogLevel level, string text)
+    {
+        var entry = new LogEntry(level, text ?? string.Empty);
+        if (level == LogLevel.Error) Interlocked.Increment(ref _errorCount);
+        var sinks = Volatile.Read(ref _sinks);
+        lock (_gate)
+        {
+            foreach (var sink in sinks)
+            {
+                try { sink.Write(entry); }
+                catch (Exception) { /* a broken sink must not take the game down */ }
+            }
+        }
+    }
+
+    public static void AddSink(ILogSink sink)
+    {
+        lock (_gate) _sinks = _sinks.Append(sink).ToArray();
+    }
+
+    /// <summary>Detaches a sink; the caller owns it and disposes it.</summary>
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (_gate) _sinks = _sinks.Where(s => s != sink).ToArray();
+    }
+
+    /// <summary>Collects what is logged until disposed; tests assert on it.</summary>
+    public static LogCapture Capture()
+    {
+        var capture = new LogCapture();
+        AddSink(capture);
+        return capture;
+    }
+
+    /// <summary>Console output on or off (tests keep it quiet).</summary>
+    public static bool ConsoleEnabled
+    {
+        get => ConsoleLogSink.Enabled;
+        set => ConsoleLogSink.Enabled = value;
+    }
+
+    internal static string Format(in LogEntry entry) => entry.Level switch
+    {
+        LogLevel.Error => "[error] " + entry.Text,
+        LogLevel.Warning => "[warning] " + entry.Text,
+        _ => "[info] " + entry.Text,
+    };
+}
+
+public sealed class LogCapture : ILogSink, IDisposable
+{
+    private readonly List<LogEntry> _entries = new();
+
+    public IReadOnlyList<LogEntry> Entries { get { lock (_entries) return _entries.ToArray(); } }
+
+    public IReadOnlyList<string> Errors => Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Text).ToArray();
+
+    public int Count(string text) => Entries.Count(e => e.Text == text);
+
+    void ILogSink.Write(in LogEntry entry)
+    {
+        lock (_entries) _entries.Add(entry);
+    }
+
+    public void Dispose() => Log.RemoveSink(this);
+}
+
+internal sealed class ConsoleLogSink : ILogSink
+{
+    public static bool Enabled = true;
+
+    public void Write(in LogEntry entry)
+    {
+        if (!Enabled) return;
+        var writer = entry.Level == LogLevel.Info ? Console.Out : Console.Error;
+        writer.WriteLine(Log.Format(entry));
+    }
+}
+
+/// <summary>Appends to salvage.log in the data folder.</summary>
+public sealed class FileLogSink : ILogSink, IDisposable
+{
+    private readonly StreamWriter _writer;
+
+    public FileLogSink(string path)
+    {
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
+        _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+    }
+
+    public void Write(in LogEntry entry)
+    {
+        _writer.WriteLine(DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ") + " " + Log.Format(entry));
+    }
+
+    public void Dispose() => _writer.Dispose();
+}
