@@ -1,19 +1,13 @@
+using Salvage.Platform;
 using Salvage.Platform.Container;
 
 namespace Salvage.Tests.Container;
 
 public sealed class ContainerTests : IDisposable
 {
-    private readonly List<Exception> _logged = new();
-    private readonly Action<Exception> _previousSink;
+    private readonly LogCapture _log = Log.Capture();
 
-    public ContainerTests()
-    {
-        _previousSink = ContainerLog.Sink;
-        ContainerLog.Sink = _logged.Add;
-    }
-
-    public void Dispose() => ContainerLog.Sink = _previousSink;
+    public void Dispose() => _log.Dispose();
 
     // --- fixtures -------------------------------------------------------------------------------
 
@@ -93,8 +87,8 @@ public sealed class ContainerTests : IDisposable
             "no-lifecycle created",
             "first initialized", "third initialized",
         }, journal.Lines);
-        var logged = Assert.Single(_logged);
-        Assert.Equal("failing entry", logged.Message);
+        var logged = Assert.Single(_log.Errors);
+        Assert.Contains("failing entry", logged);
     }
 
     [Fact]
@@ -121,7 +115,7 @@ public sealed class ContainerTests : IDisposable
         var error = Assert.ThrowsAny<Exception>(() => builder.Build());
 
         Assert.Contains(nameof(ThirdEntry), error.ToString());
-        Assert.Empty(_logged);
+        Assert.Empty(_log.Errors);
     }
 
     // --- named parameters -----------------------------------------------------------------------
@@ -320,5 +314,45 @@ public sealed class ContainerTests : IDisposable
         Assert.Throws<ContainerException>(() => builder.Register(typeof(IService), Lifetime.Singleton));
         builder.Build();
         Assert.Throws<InvalidOperationException>(() => builder.Register<Service>(Lifetime.Singleton));
+    }
+
+    // --- injection into scene objects -----------------------------------------------------------
+
+    private sealed class NeedsJournal : Component
+    {
+        public Journal Journal;
+        public int Calls;
+
+        private void Construct(Journal journal)
+        {
+            Journal = journal;
+            Calls++;
+        }
+    }
+
+    [Fact]
+    public void SceneObjectInjectionReachesEveryComponentOfTheTreeInactiveOnesIncluded()
+    {
+        using var host = new HeadlessHost(new EngineOptions { LogToFile = false, DataPath = Path.GetTempPath() });
+        var journal = new Journal();
+        var builder = BuilderWith(journal);
+        using var resolver = builder.Build();
+        var root = new SceneObject("root");
+        var onRoot = root.AddComponent<NeedsJournal>();
+        var inactiveChild = new SceneObject("child", root.Transform, active: false);
+        var onChild = inactiveChild.AddComponent<NeedsJournal>();
+        var grandchild = new SceneObject("grandchild", inactiveChild.Transform);
+        var onGrandchild = grandchild.AddComponent<NeedsJournal>();
+        var destroyed = root.AddComponent<NeedsJournal>();
+        EngineObject.Destroy(destroyed);
+
+        resolver.InjectSceneObject(root);
+
+        foreach (var component in new[] { onRoot, onChild, onGrandchild })
+        {
+            Assert.Same(journal, component.Journal);
+            Assert.Equal(1, component.Calls);
+        }
+        Assert.Equal(0, destroyed.Calls);
     }
 }

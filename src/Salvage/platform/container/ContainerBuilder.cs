@@ -108,7 +108,7 @@ public sealed class ContainerBuilder : IContainerBuilder
             }
             catch (Exception exception)
             {
-                ContainerLog.Exception(exception);
+                Log.Exception(exception);
             }
         }
     }

@@ -15,4 +15,8 @@ public interface IObjectResolver : IDisposable
     /// <summary>Calls every <c>Construct(...)</c> method of <paramref name="instance"/> (public or not,
     /// base classes first) with arguments resolved by type.</summary>
     void Inject(object instance);
+
+    /// <summary>Injects into every component of <paramref name="sceneObject"/> and of all its children,
+    /// inactive ones included (templates and pooled copies are often inactive when they are wired).</summary>
+    void InjectSceneObject(SceneObject sceneObject);
 }

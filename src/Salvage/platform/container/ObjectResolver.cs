@@ -37,6 +37,19 @@ internal sealed class ObjectResolver : IObjectResolver
         Injector.Inject(instance, Scope, null);
     }
 
+    public void InjectSceneObject(SceneObject sceneObject)
+    {
+        ArgumentNullException.ThrowIfNull(sceneObject);
+        // A fresh list each time: a Construct may itself create and inject objects.
+        var components = sceneObject.GetComponentsInChildren<Component>(includeInactive: true);
+        var scope = Scope;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i].Exists())
+                Injector.Inject(components[i], scope, null);
+        }
+    }
+
     public void Dispose()
     {
         var scope = _scope;
