@@ -107,15 +107,41 @@ public sealed class ContainerTests : IDisposable
     }
 
     [Fact]
-    public void FailedConstructionOfAnEntryPointEndsTheBuild()
+    public void FailedConstructionOfAnEntryPointEndsTheBuildNamingWhatWasMissing()
     {
         var builder = new ContainerBuilder();
         builder.RegisterEntryPoint<ThirdEntry>(); // needs Journal and PlainDependency, neither registered
 
-        var error = Assert.ThrowsAny<Exception>(() => builder.Build());
+        var error = Assert.Throws<ContainerException>(() => builder.Build());
 
-        Assert.Contains(nameof(ThirdEntry), error.ToString());
+        Assert.Contains(nameof(ThirdEntry), error.Message);
+        Assert.Contains(nameof(Journal), error.Message);
         Assert.Empty(_log.Errors);
+    }
+
+    public sealed class NeedsConfigInConstruct
+    {
+        public void Construct(Config config)
+        {
+        }
+    }
+
+    [Theory]
+    [InlineData(typeof(Config), "has not been registered")]
+    [InlineData(typeof(ThirdEntry), "PlainDependency")]
+    [InlineData(typeof(NeedsConfigInConstruct), "'config'")]
+    public void ResolutionErrorNamesTheClassThatCouldNotBeSupplied(Type requested, string named)
+    {
+        var builder = new ContainerBuilder();
+        builder.RegisterInstance(new Journal());
+        builder.Register<ThirdEntry>(Lifetime.Singleton);
+        builder.Register<NeedsConfigInConstruct>(Lifetime.Singleton);
+        using var resolver = builder.Build();
+
+        var error = Assert.Throws<ContainerException>(() => resolver.Resolve(requested));
+
+        Assert.Contains(requested.Name, error.Message);
+        Assert.Contains(named, error.Message);
     }
 
     // --- named parameters -----------------------------------------------------------------------

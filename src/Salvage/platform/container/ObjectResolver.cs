@@ -1,4 +1,6 @@
+using System.Text;
 using Autofac;
+using Autofac.Core;
 
 namespace Salvage.Platform.Container;
 
@@ -14,13 +16,24 @@ internal sealed class ObjectResolver : IObjectResolver
     private ILifetimeScope Scope => _scope ?? throw new ObjectDisposedException(nameof(IObjectResolver),
         "The container is not built yet or has been disposed.");
 
-    public T Resolve<T>() => Scope.Resolve<T>();
+    public T Resolve<T>() => (T)Resolve(typeof(T));
 
-    public object Resolve(Type type) => Scope.Resolve(type);
+    public object Resolve(Type type)
+    {
+        var scope = Scope;
+        try
+        {
+            return scope.Resolve(type);
+        }
+        catch (DependencyResolutionException error)
+        {
+            throw Explain($"Cannot resolve {type.FullName}", error);
+        }
+    }
 
     public bool TryResolve<T>(out T instance)
     {
-        if (Scope.TryResolve(typeof(T), out var resolved))
+        if (TryResolve(typeof(T), out var resolved))
         {
             instance = (T)resolved;
             return true;
@@ -29,12 +42,23 @@ internal sealed class ObjectResolver : IObjectResolver
         return false;
     }
 
-    public bool TryResolve(Type type, out object instance) => Scope.TryResolve(type, out instance);
+    public bool TryResolve(Type type, out object instance)
+    {
+        var scope = Scope;
+        try
+        {
+            return scope.TryResolve(type, out instance);
+        }
+        catch (DependencyResolutionException error)
+        {
+            throw Explain($"Cannot resolve {type.FullName}", error);
+        }
+    }
 
     public void Inject(object instance)
     {
         ArgumentNullException.ThrowIfNull(instance);
-        Injector.Inject(instance, Scope, null);
+        InjectInto(instance, Scope);
     }
 
     public void InjectSceneObject(SceneObject sceneObject)
@@ -46,8 +70,34 @@ internal sealed class ObjectResolver : IObjectResolver
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i].Exists())
-                Injector.Inject(components[i], scope, null);
+                InjectInto(components[i], scope);
         }
+    }
+
+    private static void InjectInto(object instance, ILifetimeScope scope)
+    {
+        try
+        {
+            Injector.Inject(instance, scope, null);
+        }
+        catch (DependencyResolutionException error)
+        {
+            throw Explain($"Cannot inject into {instance.GetType().FullName}", error);
+        }
+    }
+
+    // Autofac's outer message often only says "see the inner exception"; the whole chain in one line
+    // says which class needed what.
+    private static ContainerException Explain(string what, Exception error)
+    {
+        var text = new StringBuilder(what);
+        for (var current = error; current != null; current = current.InnerException)
+        {
+            if (current.Message.Contains("See the InnerException for details", StringComparison.Ordinal))
+                continue;
+            text.Append(" -> ").Append(current.Message);
+        }
+        return new ContainerException(text.ToString(), error);
     }
 
     public void Dispose()
