@@ -32,7 +32,7 @@ public sealed class GameScope : ContainerScope
     }
 
     // Installers with authored handler or provider lists wire those lists from their own Construct.
-    private void Construct(IObjectResolver objectResolver)
+    public void Construct(IObjectResolver objectResolver)
     {
         for (int i = 0; i < _servicesInstallers.Count; i++)
             objectResolver.Inject(_servicesInstallers[i]);
