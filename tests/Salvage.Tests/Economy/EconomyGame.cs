@@ -38,11 +38,12 @@ namespace Salvage.Tests.Economy
         public void WriteFile(string key, string text) => File.WriteAllText(FileOf(key), text);
 
         /// <summary>Runs the save window out and waits until every write has come back to the frame loop.</summary>
-        public void SaveNow()
+        public void SaveNow(DatabaseManager database = null)
         {
+            database ??= Database;
             Host.StepMilliseconds(2000, 10);
             var clock = Stopwatch.StartNew();
-            while (Database.WritesUnderWay > 0)
+            while (database.WritesUnderWay > 0)
             {
                 Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "the save write did not complete");
                 Thread.Sleep(1);

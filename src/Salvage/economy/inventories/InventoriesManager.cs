@@ -2,6 +2,7 @@ using Implementations.Frame;
 using Implementations.Fundamentals;
 using Implementations.Items;
 using Newtonsoft.Json;
+using Salvage.Platform.Container;
 
 namespace Implementations.Inventories
 {
@@ -11,7 +12,7 @@ namespace Implementations.Inventories
     /// the per-level inventories are wiped. Each change asked to be saved writes the whole map, with "$type"
     /// on every object.
     /// </summary>
-    public class InventoriesManager : IItemsContainer
+    public class InventoriesManager : IItemsContainer, IInitializable
     {
         private readonly Dictionary<string, Dictionary<string, Item>> _items;
         private readonly JsonSerializerSettings _inventoryJsonSerializerSettings;

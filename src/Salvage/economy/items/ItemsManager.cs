@@ -1,9 +1,10 @@
 using Implementations.Fundamentals;
+using Salvage.Platform.Container;
 
 namespace Implementations.Items
 {
     /// <summary>The item definitions by id, built once from the config.</summary>
-    public class ItemsManager
+    public class ItemsManager : IInitializable
     {
         private readonly ItemsConfig _itemsConfig;
         private readonly Dictionary<string, IData> _itemsDatas;

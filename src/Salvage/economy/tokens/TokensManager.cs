@@ -1,4 +1,5 @@
 using Implementations.Frame;
+using Salvage.Platform.Container;
 using Newtonsoft.Json;
 
 namespace Implementations.Tokens
@@ -8,7 +9,7 @@ namespace Implementations.Tokens
     /// amount), then raises its event. Ids the config does not list never change; a balance that a decrease
     /// brings to 0 or below is dropped, and a missing balance reads as 0.
     /// </summary>
-    public class TokensManager
+    public class TokensManager : IInitializable
     {
         private readonly JsonSerializerSettings _tokensSerializerSettings;
         private readonly Dictionary<string, int> _tokensRegistry;
