@@ -75,6 +75,13 @@ namespace Salvage.Tests.Economy
 
     internal static class ItemFixtures
     {
+        /// <summary>The answer of a purchase or reward, which the game's handlers give at once.</summary>
+        public static bool Answer(Task<bool> answer)
+        {
+            Assert.True(answer.IsCompletedSuccessfully, "the answer is not available at once");
+            return answer.Result;
+        }
+
         public static ItemData Definition(string id)
         {
             var data = new ItemData();

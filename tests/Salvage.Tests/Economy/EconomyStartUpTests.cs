@@ -58,13 +58,13 @@ namespace Salvage.Tests.Economy
             Assert.Equal("Bolt", inventories.GetItem("Bolt").Id);
 
             var purchases = container.Resolve<PurchasesManager>();
-            Assert.True(purchases.TryPurchase(new ItemPrice("Bolt", 3)).Result);
-            Assert.False(purchases.TryPurchase(new ItemPrice("Bolt", 3)).Result);
+            Assert.True(ItemFixtures.Answer(purchases.TryPurchase(new ItemPrice("Bolt", 3))));
+            Assert.False(ItemFixtures.Answer(purchases.TryPurchase(new ItemPrice("Bolt", 3))));
             Assert.Equal(1, inventories.GetItem("Bolt").Amount);
 
             var rewards = container.Resolve<RewardsManager>();
             var twice = new ComplexReward(new List<IReward> { new TokenReward("Coin"), new TokenReward("Coin") });
-            Assert.True(rewards.TryReceive(twice).Result);
+            Assert.True(ItemFixtures.Answer(rewards.TryReceive(twice)));
             Assert.Equal(3, tokens.GetTokenAmount("Coin"));
 
             _game.SaveNow(container.Resolve<DatabaseManager>());

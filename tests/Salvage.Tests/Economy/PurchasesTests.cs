@@ -76,14 +76,13 @@ namespace Salvage.Tests.Economy
             _game.SaveNow();
 
             Assert.True(handler.CanPurchase(price));
-            var first = handler.TryPurchase(price);
-            Assert.True(first.IsCompletedSuccessfully && first.Result);
+            Assert.True(ItemFixtures.Answer(handler.TryPurchase(price)));
             Assert.Equal(0, inventories.GetItem("Bolt").Amount);
             Assert.True(inventories.ContainsItem("Bolt"));
             Assert.True(_game.Database.IsPending("inventories"));
 
             Assert.False(handler.CanPurchase(price));
-            Assert.False(handler.TryPurchase(price).Result);
+            Assert.False(ItemFixtures.Answer(handler.TryPurchase(price)));
             Assert.Equal(new[] { "Base Bolt 5" }, removed);
         }
 
@@ -107,7 +106,7 @@ namespace Salvage.Tests.Economy
             _game.SaveNow();
 
             Assert.False(handler.CanPurchase(price), name);
-            Assert.False(handler.TryPurchase(price).Result, name);
+            Assert.False(ItemFixtures.Answer(handler.TryPurchase(price)), name);
             Assert.Equal(3, inventories.GetItem("Bolt").Amount);
             Assert.Equal(0, removed);
             Assert.False(_game.Database.IsPending("inventories"));
@@ -121,9 +120,9 @@ namespace Salvage.Tests.Economy
             var service = new PurchasesService(new IPriceHandler[] { Handler(inventories) });
 
             Assert.False(service.ServesDirectly(typeof(DiscountPrice)));
-            Assert.True(service.TryPurchase(new DiscountPrice("Bolt", 2)).Result);
+            Assert.True(ItemFixtures.Answer(service.TryPurchase(new DiscountPrice("Bolt", 2))));
             Assert.True(service.ServesDirectly(typeof(DiscountPrice)));
-            Assert.True(service.TryPurchase(new DiscountPrice("Bolt", 3)).Result);
+            Assert.True(ItemFixtures.Answer(service.TryPurchase(new DiscountPrice("Bolt", 3))));
 
             Assert.Equal(0, inventories.GetItem("Bolt").Amount);
             Assert.Null(service.GetPriceStatus(new ItemPrice("Bolt", 1)));
@@ -139,8 +138,8 @@ namespace Salvage.Tests.Economy
             var service = new PurchasesService(new IPriceHandler[] { tickets, null, items, duplicate });
 
             Assert.Equal(new IPriceHandler[] { tickets, items }, service.Handlers);
-            Assert.True(service.TryPurchase(new DiscountPrice("Bolt", 1)).Result);
-            Assert.True(service.TryPurchase(new TicketPrice()).Result);
+            Assert.True(ItemFixtures.Answer(service.TryPurchase(new DiscountPrice("Bolt", 1))));
+            Assert.True(ItemFixtures.Answer(service.TryPurchase(new TicketPrice())));
             Assert.Same(tickets.Status, service.GetPriceStatus(new TicketPrice()));
             Assert.Equal(new[] { "initialize TicketPrice", "initialize ItemPrice", "ItemPrice pays DiscountPrice", "TicketPrice pays TicketPrice" }, calls);
         }
@@ -151,12 +150,9 @@ namespace Salvage.Tests.Economy
             var manager = new PurchasesManager();
             manager.Construct(new PurchasesService(new IPriceHandler[0]));
 
-            var result = manager.TryPurchase(new TicketPrice());
-
-            Assert.True(result.IsCompletedSuccessfully);
-            Assert.False(result.Result);
+            Assert.False(ItemFixtures.Answer(manager.TryPurchase(new TicketPrice())));
             Assert.Null(manager.GetPriceStatus(new TicketPrice()));
-            Assert.False(manager.TryPurchase(null).Result);
+            Assert.False(ItemFixtures.Answer(manager.TryPurchase(null)));
         }
 
         [Fact]

@@ -45,9 +45,7 @@ namespace Salvage.Tests.Economy
             var granted = new List<string>();
             _tokens.OnTokenRegistered += (id, amount) => granted.Add($"{id} {amount}");
 
-            var result = _rewards.TryReceive(new TokenReward("Coin"));
-
-            Assert.True(result.IsCompletedSuccessfully && result.Result);
+            Assert.True(ItemFixtures.Answer(_rewards.TryReceive(new TokenReward("Coin"))));
             Assert.Equal(new[] { "Coin 1" }, granted);
             Assert.Null(_rewards.GetRewardStatus(new TokenReward("Coin")));
         }
@@ -55,7 +53,7 @@ namespace Salvage.Tests.Economy
         [Fact]
         public void A_token_reward_for_a_token_not_in_the_config_is_still_received()
         {
-            Assert.True(_rewards.TryReceive(new TokenReward("Gem")).Result);
+            Assert.True(ItemFixtures.Answer(_rewards.TryReceive(new TokenReward("Gem"))));
             Assert.Equal(0, _tokens.GetTokenAmount("Gem"));
         }
 
@@ -72,7 +70,7 @@ namespace Salvage.Tests.Economy
             complex.Rewards.Add(new ComplexReward(new List<IReward> { new QuestTokenReward("Quest 1") }));
             complex.Rewards.Add(new TokenReward("Coin"));
 
-            Assert.True(_rewards.TryReceive(complex).Result);
+            Assert.True(ItemFixtures.Answer(_rewards.TryReceive(complex)));
 
             Assert.Equal(new[] { "Coin", "Quest 1", "Coin" }, granted);
             Assert.Equal(2, _tokens.GetTokenAmount("Coin"));
@@ -83,7 +81,7 @@ namespace Salvage.Tests.Economy
         public void A_derived_reward_is_served_by_its_base_class_handler_and_then_found_directly()
         {
             Assert.False(_service.ServesDirectly(typeof(QuestTokenReward)));
-            Assert.True(_rewards.TryReceive(new QuestTokenReward("Quest 1")).Result);
+            Assert.True(ItemFixtures.Answer(_rewards.TryReceive(new QuestTokenReward("Quest 1"))));
             Assert.True(_service.ServesDirectly(typeof(QuestTokenReward)));
             Assert.Equal(1, _tokens.GetTokenAmount("Quest 1"));
         }
@@ -99,9 +97,7 @@ namespace Salvage.Tests.Economy
         [MemberData(nameof(Ungranted))]
         public void Rewards_without_a_handler_are_not_received(string name, IReward reward)
         {
-            var result = _rewards.TryReceive(reward);
-            Assert.True(result.IsCompletedSuccessfully, name);
-            Assert.False(result.Result, name);
+            Assert.False(ItemFixtures.Answer(_rewards.TryReceive(reward)), name);
             Assert.Null(_rewards.GetRewardStatus(reward));
         }
 
@@ -113,8 +109,8 @@ namespace Salvage.Tests.Economy
             var complexHandler = new ComplexRewardHandler();
             complexHandler.Construct(_rewards);
 
-            Assert.False(tokenHandler.TryReceive(new ItemReward("Coin")).Result);
-            Assert.False(complexHandler.TryReceive(new TokenReward("Coin")).Result);
+            Assert.False(ItemFixtures.Answer(tokenHandler.TryReceive(new ItemReward("Coin"))));
+            Assert.False(ItemFixtures.Answer(complexHandler.TryReceive(new TokenReward("Coin"))));
             Assert.Equal(0, _tokens.GetTokenAmount("Coin"));
         }
 
