@@ -8,9 +8,20 @@ namespace Implementations.Items
     /// </summary>
     public class ItemsProvider : Component, IItemsProvider
     {
-        public IItemsContainer ItemsContainer { get; set; }
+        private IItemsContainer _itemsContainer;
+        private IItemsFilter _itemsFilter;
 
-        public IItemsFilter ItemsFilter { get; set; }
+        public IItemsContainer ItemsContainer
+        {
+            get => _itemsContainer;
+            set => _itemsContainer = value;
+        }
+
+        public IItemsFilter ItemsFilter
+        {
+            get => _itemsFilter;
+            set => _itemsFilter = value;
+        }
 
         public List<Item> GetProvidedItems()
         {

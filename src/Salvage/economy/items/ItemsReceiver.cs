@@ -5,9 +5,20 @@ namespace Implementations.Items
     /// <summary>Puts into its container what its filter lets through of what it is given.</summary>
     public class ItemsReceiver : Component, IItemsReceiver
     {
-        public IItemsContainer ItemsContainer { get; set; }
+        private IItemsContainer _itemsContainer;
+        private IItemsFilter _itemsFilter;
 
-        public IItemsFilter ItemsFilter { get; set; }
+        public IItemsContainer ItemsContainer
+        {
+            get => _itemsContainer;
+            set => _itemsContainer = value;
+        }
+
+        public IItemsFilter ItemsFilter
+        {
+            get => _itemsFilter;
+            set => _itemsFilter = value;
+        }
 
         public List<Item> GetReceivedItems(List<string> itemsIds, List<int> itemsAmounts)
         {
