@@ -38,6 +38,13 @@ namespace Salvage.Tests.Progression
 
         public string ReadFile(string key) => File.ReadAllText(FileOf(key));
 
+        /// <summary>The file's text once the save window that is open now has been written.</summary>
+        public string ReadFileAfterSave(string key)
+        {
+            SaveNow();
+            return ReadFile(key);
+        }
+
         public void WriteFile(string key, string text) => File.WriteAllText(FileOf(key), text);
 
         /// <summary>Starts the game: a new host on the data folder and a container built from the installers.</summary>
@@ -48,9 +55,13 @@ namespace Salvage.Tests.Progression
             var events = new SceneObject("Game Events Provider", null, active: false).AddComponent<GameEventsProvider>();
             new GameManagerInstaller(events).Install(builder);
             new DatabaseManagerInstaller(new DatabaseConfig()).Install(builder);
-            foreach (var installer in _installers())
+            var installers = new List<IInstaller>(_installers());
+            foreach (var installer in installers)
                 installer.Install(builder);
             Container = builder.Build();
+            // as the game scope does: installers with authored handler lists wire them once the container exists
+            foreach (var installer in installers)
+                Container.Inject(installer);
             return this;
         }
 
@@ -82,7 +93,7 @@ namespace Salvage.Tests.Progression
             catch (IOException) { }
         }
 
-        private void Stop()
+        public void Stop()
         {
             // The engine goes first: its quit event reaches the managers while they still exist, then the
             // store flushes; the container is disposed after.

@@ -76,6 +76,21 @@ namespace Implementations.Conditions
                     _conditions[i].OnSatisfied -= ChildSatisfiedHandler;
         }
 
+        /// <summary>Pairs the children by position; a child of another kind than the authored one is left alone.</summary>
+        public override void TakeAuthoredValues(Condition authored)
+        {
+            if (authored is not CompositeCondition composite)
+                return;
+            var count = Math.Min(_conditions.Count, composite._conditions.Count);
+            for (var i = 0; i < count; i++)
+            {
+                var child = _conditions[i];
+                var authoredChild = composite._conditions[i];
+                if (child != null && authoredChild != null && child.GetType() == authoredChild.GetType())
+                    child.TakeAuthoredValues(authoredChild);
+            }
+        }
+
         protected T CopyChildrenTo<T>(T copy) where T : CompositeCondition
         {
             CopyFlagsTo(copy);

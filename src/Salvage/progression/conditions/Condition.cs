@@ -39,6 +39,14 @@ namespace Implementations.Conditions
             _isActive = value;
         }
 
+        /// <summary>
+        /// Takes back the authored values that are not stored (ids, containers, labels) from the condition
+        /// it was copied from; a condition read from a save lacks them otherwise. The stored flags stay.
+        /// </summary>
+        public virtual void TakeAuthoredValues(Condition authored)
+        {
+        }
+
         /// <summary>A new, uninitialized condition of the same kind and authored values, without subscribers.</summary>
         public abstract Condition CopyInstance();
 

@@ -50,6 +50,18 @@ namespace Implementations.Quests
         /// <summary>The id, or null for a quest without one.</summary>
         [JsonIgnore] public string Id => GetAttribute<StaticsTag, IdAttribute>()?.Value;
 
+        /// <summary>
+        /// For a quest read from the save: its conditions take back the authored values that are not stored
+        /// (token ids, containers, item ids, amounts) from the definition's conditions.
+        /// </summary>
+        public void TakeAuthoredValues(IData data)
+        {
+            if (data is not IAttributable attributable)
+                return;
+            Pair(GetAttribute<StaticsTag, ActivateConditionAttribute>(), Last(attributable.GetAttributes<StaticsTag, ActivateConditionAttribute>()));
+            Pair(GetAttribute<StaticsTag, CompleteConditionAttribute>(), Last(attributable.GetAttributes<StaticsTag, CompleteConditionAttribute>()));
+        }
+
         public void Construct(IObjectResolver objectResolver)
         {
             _conditionsToActivate.Clear();
@@ -70,6 +82,19 @@ namespace Implementations.Quests
                 return;
             }
             StartConditions(_conditionsToComplete, CompleteConditionSatisfiedHandler);
+        }
+
+        private static T Last<T>(List<T> list) where T : class
+        {
+            return list.Count > 0 ? list[list.Count - 1] : null;
+        }
+
+        private static void Pair(ConditionAttribute stored, ConditionAttribute authored)
+        {
+            var condition = stored?.Value;
+            var definition = authored?.Value;
+            if (condition != null && definition != null && condition.GetType() == definition.GetType())
+                condition.TakeAuthoredValues(definition);
         }
 
         private static void AddInjected(IObjectResolver objectResolver, Condition condition, List<Condition> list)
