@@ -1,5 +1,7 @@
 using System.Numerics;
+using Implementations.Frame;
 using Salvage.Platform;
+using Salvage.Platform.Container;
 
 namespace Implementations.Input;
 
@@ -10,7 +12,7 @@ namespace Implementations.Input;
 /// interactable concerned. Drags and the up go to the interactable the pointer went down on,
 /// wherever the pointer is by then. Each pointer id is handled on its own.
 /// </summary>
-public class InputManager : IDisposable
+public class InputManager : IInitializable, IDisposable
 {
     public const string CameraId = "Main Camera";
     private const int TouchCount = PointerDevice.SlotCount + 1;
@@ -23,11 +25,20 @@ public class InputManager : IDisposable
     // reused between samples: the ray cast of every move would otherwise allocate a list
     private readonly List<UiRaycastResult> _uiResults = new();
     private PointerDevice _device;
+    private Camera _camera;
 
     public event Action<InputData> OnPointerMove;
     public event Action<InputData> OnPointerDown;
     public event Action<InputData> OnPointerDrag;
     public event Action<InputData> OnPointerUp;
+
+    /// <summary>The camera world rays are cast through, kept up to date through the data registry.</summary>
+    public void Construct(DataManager dataManager)
+    {
+        _camera = dataManager?.GetData<Camera>(CameraId, OnCameraChangeHandler);
+    }
+
+    public void OnCameraChangeHandler(EngineObject value) => _camera = value as Camera;
 
     /// <summary>Listens to the pointer slots and creates the touch records of ids 0 to 10.</summary>
     public void Initialize()
@@ -137,8 +148,15 @@ public class InputManager : IDisposable
         return sceneObject.GetComponent<Interactable>() ?? sceneObject.GetComponentInParent<Interactable>();
     }
 
-    /// <summary>The interactable on the scene object a camera ray through the point hits first, or none.</summary>
+    /// <summary>
+    /// The interactable on the scene object that a ray from the registered camera (else the main
+    /// camera) through the point hits first, or none. World ray casts need the physics scene; until
+    /// it is part of the engine nothing in the world is hit.
+    /// </summary>
     protected virtual Interactable FindWorldInteractable(Vector2 screenPosition) => null;
+
+    /// <summary>The camera world hits are looked for through: the registered one, else the main camera.</summary>
+    protected Camera RayCamera => _camera.Exists() ? _camera : Camera.Main;
 
     // Engine equality: a destroyed interactable equals none.
     private static bool Same(Interactable a, Interactable b) => a.Exists() ? ReferenceEquals(a, b) : !b.Exists();

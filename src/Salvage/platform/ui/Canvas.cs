@@ -21,24 +21,32 @@ public enum CanvasRenderMode
 public sealed class Canvas : Component
 {
     private static readonly List<Canvas> _enabled = new();
-    private static Vector2 _screenSize = new(540, 960);
 
     public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpaceOverlay;
 
     public int SortOrder { get; set; }
 
     /// <summary>The camera a screen-camera or world-space canvas is seen through; none = the main camera.</summary>
-    public object WorldCamera { get; set; }
+    public Camera WorldCamera { get; set; }
+
+    /// <summary>The camera a world-space canvas is seen through: its own, else the main camera.</summary>
+    public Camera ViewCamera => WorldCamera.Exists() ? WorldCamera : Camera.Main;
 
     /// <summary>Enabled canvases, in the order they were enabled.</summary>
     public static IReadOnlyList<Canvas> Enabled => _enabled;
 
-    /// <summary>Window size in pixels; the desktop back end sets it every frame.</summary>
-    public static Vector2 ScreenSize
-    {
-        get => _screenSize;
-        set => _screenSize = new Vector2(MathF.Max(1, value.X), MathF.Max(1, value.Y));
-    }
+    /// <summary>Window size in pixels.</summary>
+    public static Vector2 ScreenSize => new(Screen.Width, Screen.Height);
+
+    /// <summary>
+    /// A camera's screen point (pixels, origin top-left) as a UI screen point (pixels, origin
+    /// bottom-left, y up); the depth is kept in z.
+    /// </summary>
+    public static Vector3 FromCameraScreenPoint(Vector3 cameraScreenPoint)
+        => new(cameraScreenPoint.X, Screen.Height - cameraScreenPoint.Y, cameraScreenPoint.Z);
+
+    /// <summary>A UI screen point (y up) as a camera screen point (origin top-left).</summary>
+    public static Vector2 ToCameraScreenPoint(Vector2 uiScreenPoint) => new(uiScreenPoint.X, Screen.Height - uiScreenPoint.Y);
 
     public bool IsWorldSpace => RenderMode == CanvasRenderMode.WorldSpace;
 

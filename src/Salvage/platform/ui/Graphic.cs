@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Salvage.Platform;
 
 /// <summary>
@@ -8,8 +6,7 @@ namespace Salvage.Platform;
 /// </summary>
 public abstract class Graphic : Component
 {
-    /// <summary>Tint, RGBA in 0..1.</summary>
-    public Vector4 Color { get; set; } = Vector4.One;
+    public Color Color { get; set; } = Color.White;
 
     public bool RaycastTarget { get; set; } = true;
 

@@ -30,8 +30,16 @@ public sealed class UiRaycaster : Component
     private static readonly List<Canvas> _canvases = new();
     private static readonly List<Graphic> _graphics = new();
 
-    /// <summary>Converts a world-space canvas point to screen pixels (y up); set once a camera exists.</summary>
-    public static Func<Canvas, Vector3, Vector2?> WorldToScreen { get; set; }
+    /// <summary>A world point of a world-space canvas on screen (pixels, y up), or null when it is behind its camera or there is none.</summary>
+    public static Vector2? WorldToScreen(Canvas canvas, Vector3 world)
+    {
+        var camera = canvas.ViewCamera;
+        if (camera == null) return null;
+        var screen = camera.WorldToScreenPoint(world);
+        if (screen.Z <= 0) return null;
+        var ui = Canvas.FromCameraScreenPoint(screen);
+        return new Vector2(ui.X, ui.Y);
+    }
 
     public static bool Any => _enabled.Count > 0;
 
@@ -74,15 +82,13 @@ public sealed class UiRaycaster : Component
     private static bool Hits(Canvas canvas, RectTransform rect, Vector2 screenPoint)
     {
         if (!canvas.IsWorldSpace) return rect.ScreenRect.Contains(screenPoint);
-        var project = WorldToScreen;
-        if (project == null) return false;
         var local = rect.CanvasRect;
         var transform = canvas.Transform;
         Span<Vector2> corners = stackalloc Vector2[4];
         for (var i = 0; i < 4; i++)
         {
             var corner = new Vector3(local.X + (i == 1 || i == 2 ? local.Width : 0), local.Y + (i >= 2 ? local.Height : 0), 0);
-            var screen = project(canvas, transform.TransformPoint(corner));
+            var screen = WorldToScreen(canvas, transform.TransformPoint(corner));
             if (screen == null) return false;
             corners[i] = screen.Value;
         }
