@@ -95,7 +95,9 @@ public sealed class VerticalLayoutGroup : Component
         {
             var child = LayoutChildren.Rect(Transform.GetChild(i));
             if (child == null) continue;
-            var height = child.SizeDelta.Y;
+            // the child's current size, whatever its anchors were, so re-anchoring keeps it
+            var size = child.Size;
+            var height = size.Y;
             if (ChildControlWidth)
             {
                 child.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
@@ -106,7 +108,8 @@ public sealed class VerticalLayoutGroup : Component
             else
             {
                 child.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
-                child.AnchoredPosition = new Vector2(Padding.Left + child.SizeDelta.X * child.Pivot.X, -top - height * (1f - child.Pivot.Y));
+                child.SizeDelta = size;
+                child.AnchoredPosition = new Vector2(Padding.Left + size.X * child.Pivot.X, -top - height * (1f - child.Pivot.Y));
             }
             top += height + Spacing;
         }
