@@ -23,7 +23,6 @@ public class Joystick : Interactable
     private float _scaleFactor = 1f;
     private Vector2 _direction;
     private Vector2 _cachedDirection;
-    private Vector2 _lastAxes;
     private bool _steeredByAxes;
 
     public event Action<float> OnHorizontalChanged;
@@ -88,23 +87,21 @@ public class Joystick : Interactable
         }
     }
 
-    // Keys and the gamepad stick act as a finger dragged by the axes from the base centre: a change of
-    // the axes is a drag, their return to zero a release.
+    // Keys and the gamepad stick act as a finger dragged by the axes from the base centre: every frame
+    // they are held is a drag (so, as with a finger that stops moving, the events stop once the
+    // direction holds), and their return to zero is a release. A finger on the stick wins.
     private void FollowAxes()
     {
-        var device = Engine.Current?.GetSystem<PointerDevice>();
-        var axes = device?.JoystickAxes ?? Vector2.Zero;
-        if (IsPress) { _lastAxes = axes; return; }
-        if (axes == _lastAxes) return;
-        _lastAxes = axes;
+        var axes = Engine.Current?.GetSystem<PointerDevice>()?.JoystickAxes ?? Vector2.Zero;
+        if (IsPress) return;
         if (axes == Vector2.Zero)
         {
             if (_steeredByAxes) Center();
             _steeredByAxes = false;
             return;
         }
+        if (!_steeredByAxes && _baseTransform != null) _baseTransform.SceneObject.SetActive(true);
         _steeredByAxes = true;
-        if (_baseTransform != null) _baseTransform.SceneObject.SetActive(true);
         _cachedDirection = _direction;
         Steer(axes);
     }
