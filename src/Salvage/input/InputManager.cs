@@ -149,11 +149,26 @@ public class InputManager : IInitializable, IDisposable
     }
 
     /// <summary>
-    /// The interactable on the scene object that a ray from the registered camera (else the main
-    /// camera) through the point hits first, or none. World ray casts need the physics scene; until
-    /// it is part of the engine nothing in the world is hit.
+    /// The interactable on the scene object (not its parents) that a ray from the registered camera
+    /// through the point hits first, trying the main camera when there is no registered camera or its
+    /// ray hits nothing; none when neither hits.
     /// </summary>
-    protected virtual Interactable FindWorldInteractable(Vector2 screenPosition) => null;
+    protected virtual Interactable FindWorldInteractable(Vector2 screenPosition)
+    {
+        if (_camera.Exists() && TryWorldHit(_camera, screenPosition, out var hit)) return hit;
+        var main = Camera.Main;
+        if (main != null && TryWorldHit(main, screenPosition, out hit)) return hit;
+        return null;
+    }
+
+    private static bool TryWorldHit(Camera camera, Vector2 screenPosition, out Interactable interactable)
+    {
+        interactable = null;
+        var ray = camera.ScreenPointToRay(Canvas.ToCameraScreenPoint(screenPosition));
+        if (!Physics.Raycast(ray.Origin, ray.Direction, out var hit)) return false;
+        interactable = hit.SceneObject?.GetComponent<Interactable>();
+        return true;
+    }
 
     /// <summary>The camera world hits are looked for through: the registered one, else the main camera.</summary>
     protected Camera RayCamera => _camera.Exists() ? _camera : Camera.Main;

@@ -125,3 +125,50 @@ public class InputManagerTests
         Assert.Null(input.Manager.GetCurrentInteractable(5));
     }
 }
+
+public class WorldInputTests
+{
+    // a camera at z = -10 looking at a 2-unit cube at the origin, seen in the middle of the window
+    private static (InputFixture input, Interactable cube) World()
+    {
+        var input = new InputFixture();
+        var camera = new SceneObject("camera").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0, 0, -10);
+        var cube = new SceneObject("cube");
+        cube.AddComponent<BoxCollider>().Size = new Vector3(2, 2, 2);
+        var interactable = cube.AddComponent<Interactable>();
+        input.Host.Step(); // the physics scene sees colliders after a step
+        return (input, interactable);
+    }
+
+    [Fact]
+    public void A_tap_on_a_button_over_a_world_object_goes_to_the_button_only()
+    {
+        var (input, cube) = World();
+        using var _ = input;
+        var button = input.Target<Interactable>("button", new UiRect(220, 430, 100, 100));
+        var onCube = new Recorder(cube);
+        var onButton = new Recorder(button);
+
+        input.Pointer.Press(new Vector2(270, 480)).Release();
+        input.Play();
+
+        Assert.Equal("down up click", onButton.Text);
+        Assert.Empty(onCube.Events);
+    }
+
+    [Fact]
+    public void A_panel_without_an_interactable_lets_the_world_object_behind_it_take_the_tap()
+    {
+        var (input, cube) = World();
+        using var _ = input;
+        var panel = Ui.UiFixture.Rect(input.Ui.Root, "panel", Vector2.Zero, new Vector2(1080, 1920), Vector2.Zero, Vector2.Zero);
+        panel.SceneObject.AddComponent<Image>();
+        var onCube = new Recorder(cube);
+
+        input.Pointer.Press(new Vector2(270, 480)).Release();
+        input.Play();
+
+        Assert.Equal("down up click", onCube.Text);
+    }
+}
