@@ -17,26 +17,23 @@ namespace Implementations.Conditions
         public const string IconSize = "<size=180%>";
 
         private IItemsContainer _itemsContainer;
-        private bool _showsText;
+        // the optional label that shows the progress
+        private Text _text;
         private string _itemId;
         private int _itemAmount;
         private AmountAttribute _amountAttribute;
-        private string _progressText;
 
         public ContainItemCondition()
         {
         }
 
-        public ContainItemCondition(IItemsContainer itemsContainer, string itemId, int itemAmount, bool showsText = true)
+        public ContainItemCondition(IItemsContainer itemsContainer, string itemId, int itemAmount, Text text = null)
         {
             _itemsContainer = itemsContainer;
             _itemId = itemId;
             _itemAmount = itemAmount;
-            _showsText = showsText;
+            _text = text;
         }
-
-        /// <summary>Raised with the new progress text each time it changes.</summary>
-        public event Action<string> OnProgressTextChanged;
 
         [JsonIgnore] public string ItemId => _itemId;
 
@@ -44,8 +41,7 @@ namespace Implementations.Conditions
 
         [JsonIgnore] public IItemsContainer ItemsContainer => _itemsContainer;
 
-        /// <summary>The progress text, or null while none is shown.</summary>
-        [JsonIgnore] public string ProgressText => _progressText;
+        [JsonIgnore] public Text Text => _text;
 
         public override bool IsSatisfying()
         {
@@ -64,14 +60,14 @@ namespace Implementations.Conditions
             if (authored is not ContainItemCondition item)
                 return;
             _itemsContainer = item._itemsContainer;
-            _showsText = item._showsText;
+            _text = item._text;
             _itemId = item._itemId;
             _itemAmount = item._itemAmount;
         }
 
         public override Condition CopyInstance()
         {
-            var copy = CopyFlagsTo(new ContainItemCondition(_itemsContainer, _itemId, _itemAmount, _showsText));
+            var copy = CopyFlagsTo(new ContainItemCondition(_itemsContainer, _itemId, _itemAmount, _text));
             return copy;
         }
 
@@ -115,7 +111,7 @@ namespace Implementations.Conditions
 
         private void AmountChangedHandler(IAttribute attribute)
         {
-            if (_amountAttribute != null)
+            if (_amountAttribute != null && _text != null)
                 SetText(UpdateTextPattern);
             CheckSatisfying();
         }
@@ -129,11 +125,10 @@ namespace Implementations.Conditions
 
         private void SetText(string pattern)
         {
-            if (!_showsText)
+            if (!_text.Exists())
                 return;
             var held = _amountAttribute?.Value ?? 0;
-            _progressText = string.Format(pattern, held, _itemAmount, IconSize, IconsCodes.OfItem(_itemId));
-            OnProgressTextChanged?.Invoke(_progressText);
+            _text.Content = string.Format(pattern, held, _itemAmount, IconSize, IconsCodes.OfItem(_itemId));
         }
     }
 }
