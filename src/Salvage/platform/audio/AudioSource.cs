@@ -149,6 +149,8 @@ public sealed class AudioSource : Component
         if (_time < length) return;
         if (!_loop || length <= 0f)
         {
+            // the voice has ended by itself; its alias may already sound for another source
+            _voice = -1;
             Stop();
             return;
         }

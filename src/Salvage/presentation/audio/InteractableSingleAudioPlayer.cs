@@ -1,0 +1,26 @@
+using Salvage.Platform;
+
+namespace Implementations.Audio;
+
+/// <summary>Plays its sound on every click of its interactable while enabled.</summary>
+public class InteractableSingleAudioPlayer : SingleAudioPlayer
+{
+    protected IClickSource _interactable;
+
+    public IClickSource Interactable { get => _interactable; set => _interactable = value; }
+
+    protected internal override void OnEnable()
+    {
+        if (_interactable != null)
+            _interactable.OnPointerClick += OnPointerClickHandler;
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (_interactable != null)
+            _interactable.OnPointerClick -= OnPointerClickHandler;
+        Stop().Forget();
+    }
+
+    private void OnPointerClickHandler() => Play().Forget();
+}
