@@ -1,4 +1,5 @@
 using Implementations.Audio;
+using Implementations.Input;
 using Salvage.Platform;
 using Salvage.Platform.Container;
 
@@ -236,29 +237,23 @@ public class AudioPlayerTests : AudioFixture
         Assert.False(player.AudioSource.IsPlaying);
     }
 
-    private sealed class Button : IClickSource
-    {
-        public event Action OnPointerClick;
-        public void Click() => OnPointerClick?.Invoke();
-    }
-
     [Fact]
     public void An_interactable_player_plays_on_clicks_while_enabled()
     {
         Sounds();
-        var button = new Button();
         var obj = new SceneObject("button", null, active: false);
+        var button = obj.AddComponent<Interactable>();
         var player = obj.AddComponent<InteractableSingleAudioPlayer>();
         player.AudioSource = obj.AddComponent<AudioSource>();
         player.Key = "a";
         player.Interactable = button;
         obj.SetActive(true);
         player.Construct(new AudioManager(_config), _loader);
-        button.Click();
+        button.PointerClick(null);
         Assert.True(player.AudioSource.IsPlaying);
         player.Enabled = false;
         Assert.False(player.AudioSource.IsPlaying);
-        button.Click();
+        button.PointerClick(null);
         Assert.False(player.AudioSource.IsPlaying);
     }
 

@@ -1,3 +1,4 @@
+using Implementations.Input;
 using Salvage.Platform;
 
 namespace Implementations.Audio;
@@ -5,9 +6,9 @@ namespace Implementations.Audio;
 /// <summary>Plays its sound on every click of its interactable while enabled.</summary>
 public class InteractableSingleAudioPlayer : SingleAudioPlayer
 {
-    protected IClickSource _interactable;
+    protected Interactable _interactable;
 
-    public IClickSource Interactable { get => _interactable; set => _interactable = value; }
+    public Interactable Interactable { get => _interactable; set => _interactable = value; }
 
     protected internal override void OnEnable()
     {
