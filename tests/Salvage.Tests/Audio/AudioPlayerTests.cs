@@ -249,11 +249,11 @@ public class AudioPlayerTests : AudioFixture
         player.Interactable = button;
         obj.SetActive(true);
         player.Construct(new AudioManager(_config), _loader);
-        button.PointerClick(null);
+        button.PointerClick(default);
         Assert.True(player.AudioSource.IsPlaying);
         player.Enabled = false;
         Assert.False(player.AudioSource.IsPlaying);
-        button.PointerClick(null);
+        button.PointerClick(default);
         Assert.False(player.AudioSource.IsPlaying);
     }
 
