@@ -164,5 +164,20 @@ namespace Salvage.Tests.Progression
             _game.Start();
             Assert.Null(Quests.GetQuest("Other"));
         }
+
+        [Theory]
+        [InlineData("{\"Kill Zombies\":")]
+        [InlineData("{\"$type\":\"Implementations.Quests.NoSuchQuest, Salvage\"}")]
+        [InlineData("[1, 2]")]
+        public void A_damaged_quests_file_is_moved_aside_and_logged_and_the_quests_start_over(string damaged)
+        {
+            _game.WriteFile(Key, damaged);
+            _game.Start();
+
+            Assert.Equal(damaged, File.ReadAllText(_game.FileOf(Key) + ".corrupt"));
+            Assert.Single(_game.Log.Errors, e => e.Contains("'Quests' cannot be read"));
+            Tokens.RegisterToken("Tutorial Done", 1);
+            Assert.True(Quests.GetQuest("Kill Zombies").IsActivated);
+        }
     }
 }

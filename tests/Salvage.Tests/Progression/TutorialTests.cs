@@ -1,5 +1,6 @@
 using Implementations.Frame;
 using Implementations.Tutorials;
+using System.Numerics;
 using Salvage.Platform;
 using Salvage.Platform.Container;
 
@@ -175,6 +176,42 @@ namespace Salvage.Tests.Progression
             Assert.Equal("move", Manager.GetCurrentStep(_config.TutorialSequences[0]));
             Assert.True(File.Exists(_game.FileOf(Key) + ".corrupt"));
             Assert.Single(_game.Log.Errors, e => e.Contains("'Tutorial' cannot be read"));
+        }
+
+        [Fact]
+        public void A_trigger_anchor_completes_its_step_when_something_enters_its_volume_and_an_earlier_entry_changes_nothing()
+        {
+            _config.TutorialSequences.Clear();
+            _config.TutorialSequences.Add(new TutorialSequence("Walk", "first", "enter zone", "after"));
+            _game.Start();
+            var zone = new SceneObject("zone", null, active: false);
+            zone.Transform.Position = new Vector3(0, 3, 0);
+            var box = zone.AddComponent<BoxCollider>();
+            box.Size = new Vector3(2, 2, 2);
+            box.IsTrigger = true;
+            zone.AddComponent<TutorialStepTriggerAnchor>().Id = "enter zone";
+            _game.Container.InjectSceneObject(zone);
+            zone.SetActive(true);
+            var sequence = _config.TutorialSequences[0];
+
+            // falls through the zone while the step is not current yet
+            Ball(new Vector3(0, 7, 0));
+            _game.Host.Step(100, TimeSpan.FromMilliseconds(20));
+            Assert.Equal("first", Manager.GetCurrentStep(sequence));
+
+            Manager.CompleteTutorialStep("first");
+            Ball(new Vector3(0.3f, 7, 0));
+            _game.Host.Step(100, TimeSpan.FromMilliseconds(20));
+            Assert.Equal("after", Manager.GetCurrentStep(sequence));
+        }
+
+        private static void Ball(Vector3 position)
+        {
+            var ball = new SceneObject("ball", null, active: false);
+            ball.Transform.Position = position;
+            ball.AddComponent<SphereCollider>().Radius = 0.3f;
+            ball.AddComponent<Rigidbody>().Mass = 1f;
+            ball.SetActive(true);
         }
 
         private void AutoAnchor(string step, float delay)
