@@ -626,12 +626,18 @@ internal sealed class DocumentReader
         if (type == typeof(string)) return "a text";
         if (type == typeof(bool)) return "true or false";
         if (type == typeof(int) || type == typeof(long) || type == typeof(short) || type == typeof(byte) || type == typeof(uint))
-            return $"a whole number ({type.Name})";
-        if (type == typeof(float) || type == typeof(double) || type == typeof(decimal)) return $"a number ({type.Name})";
+            return $"a whole number ({Alias(type)})";
+        if (type == typeof(float) || type == typeof(double) || type == typeof(decimal)) return $"a number ({Alias(type)})";
         if (type.IsArray || TryCollectionTypes(type, out _, out _)) return $"a list [...] ({ContentTypes.ShortName(type)})";
         if (TryDictionaryTypes(type, out _, out _, out _)) return $"an object {{key: value}} ({ContentTypes.ShortName(type)})";
         return $"a {ContentTypes.ShortName(type)}";
     }
+
+    private static string Alias(Type type) => Type.GetTypeCode(type) switch
+    {
+        TypeCode.Int32 => "int", TypeCode.Int64 => "long", TypeCode.Int16 => "short", TypeCode.Byte => "byte",
+        TypeCode.UInt32 => "uint", TypeCode.Single => "float", TypeCode.Double => "double", _ => type.Name.ToLowerInvariant(),
+    };
 
     public static string Describe(JToken token) => token.Type switch
     {
