@@ -1,0 +1,51 @@
+namespace Salvage.Platform;
+
+/// <summary>
+/// The engine's navigation: one surface for the loaded level (fill <see cref="Builder"/>, then
+/// <see cref="Rebuild"/>) and the world of agents on it. Agents step once a frame in the after-update
+/// hook, i.e. after every Update and the routines due this frame and before LateUpdate, so game code
+/// sets destinations in Update and reads the new placement in LateUpdate.
+/// </summary>
+public sealed class NavigationSystem : IEngineSystem
+{
+    private readonly List<NavigationAgentComponent> _components = new();
+
+    public NavigationSystem(NavigationSurfaceBuilder builder = null)
+    {
+        Builder = builder ?? new NavigationSurfaceBuilder();
+        Surface = new NavigationSurface(Builder);
+        World = new NavigationWorld(Surface);
+    }
+
+    public NavigationSurfaceBuilder Builder { get; }
+    public NavigationSurface Surface { get; }
+    public NavigationWorld World { get; }
+
+    /// <summary>Builds the surface again (a room opened, a level loaded); agents keep going on the new one.</summary>
+    public void Rebuild() => Surface.Rebuild();
+
+    /// <summary>The system of the current engine, or null (logged) when none is registered.</summary>
+    public static NavigationSystem Find()
+    {
+        var system = Engine.Current?.GetSystem<NavigationSystem>();
+        if (system == null) NavigationLog.Warning("no NavigationSystem is registered on the engine");
+        return system;
+    }
+
+    internal void Register(NavigationAgentComponent component)
+    {
+        if (!_components.Contains(component)) _components.Add(component);
+    }
+
+    internal void Unregister(NavigationAgentComponent component) => _components.Remove(component);
+
+    void IEngineSystem.AfterUpdate() => Step(Time.DeltaTime);
+
+    /// <summary>Picks up transforms moved by game code, steps the agents, writes their placement back.</summary>
+    public void Step(float deltaTime)
+    {
+        for (int i = 0; i < _components.Count; i++) _components[i].PullTransform();
+        World.Step(deltaTime);
+        for (int i = 0; i < _components.Count; i++) _components[i].PushTransform();
+    }
+}

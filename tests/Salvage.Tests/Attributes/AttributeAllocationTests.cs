@@ -1,0 +1,58 @@
+using Implementations.Fundamentals;
+
+namespace Salvage.Tests.Attributes
+{
+    // Handlers and units look attributes up and raise effect signals every frame: those calls must not
+    // allocate once the tags are in place.
+    public class AttributeAllocationTests
+    {
+        private const int Rounds = 1000;
+
+        private static AttributableContainer MakeHost()
+        {
+            var host = new AttributableContainer();
+            host.AddAttribute<StaticsTag, IdAttribute>(null, new IdAttribute("Coin"));
+            host.AddAttribute<StaticsTag, NameAttribute>(null, new NameAttribute("Coin"));
+            host.AddAttribute<ParametersTag, HealthAttribute>(null, new HealthAttribute(100f));
+            host.AddAttribute<ParametersTag, DamageAttribute>(null, new DamageAttribute(5f));
+            host.AddAttribute<EffectsTag, BoolAttribute>();
+            host.OnAttributeAdded += (_, _) => { };
+            host.OnAttributeRemoved += (_, _) => { };
+            return host;
+        }
+
+        public static IEnumerable<object[]> HotCalls()
+        {
+            var signal = new ShineEffectAttribute();
+            var incoming = new HealthAttribute(80f);
+            yield return new object[] { "get hit", (Action<AttributableContainer>)(h => Assert.NotNull(h.GetAttribute<ParametersTag, DamageAttribute>())) };
+            yield return new object[] { "get exact class", (Action<AttributableContainer>)(h => Assert.NotNull(h.GetAttribute<ParametersTag, HealthAttribute>(null, incoming))) };
+            yield return new object[] { "contain", (Action<AttributableContainer>)(h => Assert.True(h.ContainAttribute<StaticsTag, NameAttribute>())) };
+            yield return new object[] { "add existing", (Action<AttributableContainer>)(h => h.AddAttribute<ParametersTag, HealthAttribute>(null, incoming)) };
+            yield return new object[]
+            {
+                "add then remove a signal", (Action<AttributableContainer>)(h =>
+                {
+                    h.AddAttribute<EffectsTag, ShineEffectAttribute>(null, signal);
+                    h.RemoveAttribute<EffectsTag, ShineEffectAttribute>();
+                }),
+            };
+        }
+
+        [Theory]
+        [MemberData(nameof(HotCalls))]
+        public void HotCallsAllocateNothingAfterWarmUp(string name, Action<AttributableContainer> call)
+        {
+            var host = MakeHost();
+            for (var i = 0; i < 10; i++)
+                call(host);
+
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < Rounds; i++)
+                call(host);
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.True(allocated == 0, $"{name}: {allocated} bytes over {Rounds} calls");
+        }
+    }
+}
