@@ -22,6 +22,9 @@ public interface IAssetCatalog : IEngineSystem
     AssetOperation<Scene> UnloadSceneAsync(string key);
 
     void SetActiveScene(Scene scene);
+
+    /// <summary>A fresh copy of a template object held directly (a prototype, or a component of one) under the parent.</summary>
+    EngineObject Copy(EngineObject original, Transform parent);
 }
 
 /// <summary>
@@ -201,4 +204,7 @@ public sealed class AssetCatalog : IAssetCatalog
     }
 
     public void SetActiveScene(Scene scene) => _engine.Scenes.SetActiveScene(scene);
+
+    /// <summary>Copies a template prototype by building its document again, so the copy owns its fields.</summary>
+    public EngineObject Copy(EngineObject original, Transform parent) => Library.Copy(original, parent);
 }
