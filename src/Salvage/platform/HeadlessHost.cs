@@ -8,17 +8,22 @@ public sealed class HeadlessHost : IDisposable
 {
     public static readonly TimeSpan DefaultDelta = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
 
+    private string _temporaryData;
+
     public HeadlessHost(EngineOptions options = null)
     {
         Engine = new Engine(options);
     }
 
-    /// <summary>A host whose data folder is a fresh temporary folder (removed on dispose unless kept).</summary>
+    /// <summary>
+    /// A host whose data folder is a fresh temporary folder, removed on dispose. Tests that restart the
+    /// game on the same folder create the next host with <see cref="EngineOptions.DataPath"/> instead.
+    /// </summary>
     public static HeadlessHost WithTemporaryData(out string dataPath, bool logToFile = false)
     {
         dataPath = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "salvage-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataPath);
-        return new HeadlessHost(new EngineOptions { DataPath = dataPath, LogToFile = logToFile });
+        return new HeadlessHost(new EngineOptions { DataPath = dataPath, LogToFile = logToFile }) { _temporaryData = dataPath };
     }
 
     public Engine Engine { get; }
@@ -56,5 +61,12 @@ public sealed class HeadlessHost : IDisposable
         for (var i = 0; i < frames && !Engine.QuitRequested; i++) Engine.Frame(DefaultDelta);
     }
 
-    public void Dispose() => Engine.Dispose();
+    public void Dispose()
+    {
+        Engine.Dispose();
+        if (_temporaryData == null) return;
+        try { Directory.Delete(_temporaryData, recursive: true); }
+        catch (IOException) { /* a file still open elsewhere; the system cleans its temp folder */ }
+        catch (UnauthorizedAccessException) { }
+    }
 }

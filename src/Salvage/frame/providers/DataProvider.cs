@@ -1,0 +1,16 @@
+using Newtonsoft.Json;
+using Salvage.Platform;
+
+namespace Implementations.Frame;
+
+/// <summary>Publishes an authored object under an authored key once the scene object receives its dependencies.</summary>
+public abstract class DataProvider<T> : Component where T : EngineObject
+{
+    [JsonProperty] protected string _id;
+    [JsonProperty] protected T _object;
+
+    public void Construct(DataManager dataManager)
+    {
+        dataManager.SetData(_id, _object);
+    }
+}

@@ -1,0 +1,7 @@
+using Salvage.Platform;
+
+namespace Implementations.Frame;
+
+public class TransformProvider : DataProvider<Transform>
+{
+}
