@@ -1,0 +1,24 @@
+using Implementations.Fundamentals;
+using Salvage.Platform;
+
+namespace Salvage.Desktop;
+
+/// <summary>What every host does before the first frame: register the scene sources and open the first scene.</summary>
+public sealed class GameStart
+{
+    private readonly Engine _engine;
+
+    /// <summary>Checks the scene key at once so a bad --scene fails before any window opens.</summary>
+    public GameStart(Engine engine, LaunchOptions options)
+    {
+        _engine = engine;
+        engine.Scenes.AddSource(new FirstScene());
+        SceneKey = options.SceneKey ?? FirstScene.Key;
+        if (!engine.Scenes.IsKnown(SceneKey))
+            throw new LaunchException($"--scene: no scene is known by the key '{SceneKey}'");
+    }
+
+    public string SceneKey { get; }
+
+    public Scene LoadFirstScene() => _engine.Scenes.LoadScene(SceneKey);
+}

@@ -1,0 +1,204 @@
+using System.Numerics;
+using Raylib_cs;
+using Salvage.Platform;
+using Camera = Salvage.Platform.Camera;
+using Color = Salvage.Platform.Color;
+using Material = Salvage.Platform.Material;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Salvage.Desktop;
+
+/// <summary>
+/// Draws the enabled mesh renderers through the main camera, lit by the main light, with blob shadows
+/// and the frame rate on top. The camera matrices are the engine's own (left-handed), loaded into
+/// rlgl as they are, so what the game computes with <see cref="Camera.WorldToScreenPoint"/> is what
+/// appears on screen. Unit meshes are built once; the draw loop allocates nothing.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
+{
+    /// <summary>Height of the floor blob shadows lie on.</summary>
+    public float FloorHeight { get; set; }
+
+    private const float ShadowLift = 0.02f;
+    private const float ShadowAlpha = 0.45f;
+    private const float ShadowFadeHeight = 4f;
+    private const int ShadowRings = 5;
+
+    // rlgl's RL_CULL_FACE_FRONT and RL_CULL_FACE_BACK
+    private const int CullFrontFaces = 0, CullBackFaces = 1;
+
+    // the engine's projection gives depth 0..1; OpenGL clips depth at -1..1 (z' = 2z - w)
+    private static readonly Matrix4x4 DepthToOpenGl = new(
+        1, 0, 0, 0,
+        0, 1, 0, 0,
+        0, 0, 2, 0,
+        0, 0, -1, 1);
+
+    // raylib's cylinder stands on y = 0; the unit cylinder is centred
+    private static readonly Matrix4x4 CylinderToCentre = Matrix4x4.CreateTranslation(0, -0.5f, 0);
+
+    private readonly RlMesh[] _unitMeshes = new RlMesh[4];
+    private readonly RlMesh _disc;
+    private readonly Shader _shader;
+    private readonly RlMaterial _material;
+    private readonly int _lightDirectionLoc, _lightColorLoc, _ambientColorLoc, _emissionColorLoc;
+    private bool _disposed;
+
+    public RaylibRenderer()
+    {
+        _unitMeshes[(int)UnitShape.Cube] = Raylib.GenMeshCube(1f, 1f, 1f);
+        _unitMeshes[(int)UnitShape.Sphere] = Raylib.GenMeshSphere(0.5f, 16, 24);
+        _unitMeshes[(int)UnitShape.Cylinder] = Raylib.GenMeshCylinder(0.5f, 1f, 24);
+        _unitMeshes[(int)UnitShape.Plane] = Raylib.GenMeshPlane(1f, 1f, 1, 1);
+        _disc = Raylib.GenMeshPoly(32, 1f);
+
+        _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+        if (_shader.Id == Rlgl.GetShaderIdDefault()) Log.Error("The lit shader did not compile; meshes are drawn unlit");
+        _lightDirectionLoc = Raylib.GetShaderLocation(_shader, "lightDirection");
+        _lightColorLoc = Raylib.GetShaderLocation(_shader, "lightColor");
+        _ambientColorLoc = Raylib.GetShaderLocation(_shader, "ambientColor");
+        _emissionColorLoc = Raylib.GetShaderLocation(_shader, "emissionColor");
+
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+    }
+
+    public void Render()
+    {
+        var camera = Camera.Main;
+        Raylib.ClearBackground(camera != null ? ToRaylib(camera.Background) : RlColor.Black);
+        if (camera != null)
+        {
+            BeginCamera(camera);
+            SetLight(Light.Main);
+            DrawRenderers();
+            DrawBlobShadows();
+            EndCamera();
+        }
+        Raylib.DrawFPS(10, 10);
+    }
+
+    private static void BeginCamera(Camera camera)
+    {
+        // BeginMode3D saves the 2-D projection and turns on depth testing; its own matrices are replaced at once
+        Raylib.BeginMode3D(new Camera3D(new Vector3(0, 0, -1), Vector3.Zero, Vector3.UnitY, 45f, CameraProjection.Perspective));
+        var projection = camera.ProjectionMatrix * DepthToOpenGl;
+        var view = camera.ViewMatrix;
+        // a System.Numerics matrix in memory is the column-major array OpenGL expects
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf((float*)&projection);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf((float*)&view);
+        // the left-handed view mirrors raylib's counter-clockwise winding, so the front faces are the clockwise ones
+        Rlgl.SetCullFace(CullFrontFaces);
+    }
+
+    private static void EndCamera()
+    {
+        Rlgl.SetCullFace(CullBackFaces);
+        Raylib.EndMode3D();
+    }
+
+    private void SetLight(Light light)
+    {
+        Vector3 direction, colour, ambient;
+        if (light != null)
+        {
+            direction = Vector3.Normalize(light.Direction);
+            colour = Rgb(light.Color) * light.Intensity;
+            ambient = Rgb(light.AmbientColor);
+        }
+        else
+        {
+            // no light in the scene: flat, fully bright colours rather than a black picture
+            direction = -Vector3.UnitY;
+            colour = Vector3.Zero;
+            ambient = Vector3.One;
+        }
+        Raylib.SetShaderValue(_shader, _lightDirectionLoc, &direction, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _lightColorLoc, &colour, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _ambientColorLoc, &ambient, ShaderUniformDataType.Vec3);
+    }
+
+    private void DrawRenderers()
+    {
+        Span<RenderPiece> pieces = stackalloc RenderPiece[RenderPieces.MaxPerPart];
+        var renderers = RenderRegistry.Renderers;
+        for (var r = 0; r < renderers.Count; r++)
+        {
+            var renderer = renderers[r];
+            var mesh = renderer.Mesh;
+            if (mesh == null) continue;
+            var meshToWorld = renderer.Transform.LocalToWorldMatrix;
+            var parts = mesh.Parts;
+            for (var p = 0; p < parts.Count; p++)
+            {
+                var part = parts[p];
+                SetMaterial(renderer.GetMaterial(part.MaterialSlot));
+                var count = RenderPieces.Build(part, meshToWorld, pieces);
+                for (var i = 0; i < count; i++) DrawPiece(pieces[i]);
+            }
+        }
+    }
+
+    private void DrawPiece(in RenderPiece piece)
+    {
+        var world = piece.Shape == UnitShape.Cylinder ? CylinderToCentre * piece.World : piece.World;
+        // raylib's Matrix is laid out row by row; System.Numerics keeps the transpose
+        Raylib.DrawMesh(_unitMeshes[(int)piece.Shape], _material, Matrix4x4.Transpose(world));
+    }
+
+    private void SetMaterial(Material material)
+    {
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(material.Color);
+        var emission = Rgb(material.EmissionColor);
+        Raylib.SetShaderValue(_shader, _emissionColorLoc, &emission, ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>Stacked discs of shrinking radius make a shadow darker in the middle; they do not write depth, so they never hide each other.</summary>
+    private void DrawBlobShadows()
+    {
+        var black = Vector3.Zero;
+        Raylib.SetShaderValue(_shader, _emissionColorLoc, &black, ShaderUniformDataType.Vec3);
+        Rlgl.DisableDepthMask();
+        var renderers = RenderRegistry.Renderers;
+        for (var r = 0; r < renderers.Count; r++)
+        {
+            var renderer = renderers[r];
+            if (!renderer.CastsBlobShadow) continue;
+            var transform = renderer.Transform;
+            var position = transform.Position;
+            var height = position.Y - FloorHeight;
+            if (height < 0f) continue;
+            var scale = transform.LossyScale;
+            var radius = renderer.BlobShadowRadius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
+            var alpha = ShadowAlpha * Math.Clamp(1f - height / ShadowFadeHeight, 0.25f, 1f) / ShadowRings;
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(new Color(0, 0, 0, alpha));
+            var centre = new Vector3(position.X, FloorHeight + ShadowLift, position.Z);
+            for (var ring = 0; ring < ShadowRings; ring++)
+            {
+                var world = Matrix4x4.CreateScale(radius * (1f - ring * (0.8f / ShadowRings))) * Matrix4x4.CreateTranslation(centre);
+                Raylib.DrawMesh(_disc, _material, Matrix4x4.Transpose(world));
+            }
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    private static Vector3 Rgb(Color color) => new(color.R, color.G, color.B);
+
+    private static RlColor ToRaylib(Color color) => new(color.R8, color.G8, color.B8, color.A8);
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        for (var i = 0; i < _unitMeshes.Length; i++) Raylib.UnloadMesh(_unitMeshes[i]);
+        Raylib.UnloadMesh(_disc);
+        // the material's shader is ours; unloading the material frees its maps and the shader
+        Raylib.UnloadMaterial(_material);
+    }
+}

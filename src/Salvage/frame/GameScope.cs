@@ -1,0 +1,42 @@
+using Salvage.Platform;
+using Salvage.Platform.Container;
+
+namespace Implementations.Frame;
+
+/// <summary>
+/// The game's one root scope. Services installers register first, then the managers installers, each
+/// list in its authored order; that order is also the order of the entry points' Initialize calls.
+/// </summary>
+public sealed class GameScope : ContainerScope
+{
+    private List<IInstaller> _servicesInstallers = new();
+    private List<IInstaller> _managersInstallers = new();
+
+    public List<IInstaller> ServicesInstallers => _servicesInstallers;
+
+    public List<IInstaller> ManagersInstallers => _managersInstallers;
+
+    protected internal override void Awake()
+    {
+        // Marked before anything else so the managers' scope outlives the first scene.
+        Engine.Current?.Scenes.DontDestroyOnLoad(SceneObject);
+        base.Awake();
+    }
+
+    public override void Configure(IContainerBuilder builder)
+    {
+        for (int i = 0; i < _servicesInstallers.Count; i++)
+            _servicesInstallers[i].Install(builder);
+        for (int i = 0; i < _managersInstallers.Count; i++)
+            _managersInstallers[i].Install(builder);
+    }
+
+    // Installers with authored handler or provider lists wire those lists from their own Construct.
+    public void Construct(IObjectResolver objectResolver)
+    {
+        for (int i = 0; i < _servicesInstallers.Count; i++)
+            objectResolver.Inject(_servicesInstallers[i]);
+        for (int i = 0; i < _managersInstallers.Count; i++)
+            objectResolver.Inject(_managersInstallers[i]);
+    }
+}
