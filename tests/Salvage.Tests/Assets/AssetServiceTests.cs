@@ -1,5 +1,7 @@
 using Implementations.Assets;
 using Salvage.Platform;
+using Salvage.Platform.Container;
+using Implementations.Frame;
 using Salvage.Tests.Content;
 
 namespace Salvage.Tests.Assets;
@@ -283,4 +285,35 @@ public sealed class GunsConfig
 {
     public CatalogInstantiateContract _bullet;
     public CatalogLoadContract _coin;
+}
+
+public sealed class AssetInstallerTests : IDisposable
+{
+    private readonly AssetsFixture _assets = new();
+
+    public void Dispose() => _assets.Dispose();
+
+    [Fact]
+    public void The_service_routes_to_the_authored_providers_which_are_injected_after_the_build()
+    {
+        var authored = new CatalogInstantiateProvider();
+        var servicesInstaller = new AssetsServiceInstaller(new List<IAssetsProvider> { authored, new CatalogLoadProvider() });
+        var builder = new ContainerBuilder();
+        servicesInstaller.Install(builder);
+        new AssetsManagerInstaller().Install(builder);
+        using var resolver = builder.Build();
+        var service = resolver.Resolve<IAssetsService>();
+        var contract = new CatalogInstantiateContract<CrateProbe>(new ComponentReference<CrateProbe>("templates/Crate"));
+
+        Assert.Throws<InvalidOperationException>(() => _assets.Await(service.GetAsset<CrateProbe>(contract, null, null)));
+        resolver.Inject(servicesInstaller);
+        var crate = _assets.Await(resolver.Resolve<AssetsManager>().GetAsset<CrateProbe>(contract));
+
+        Assert.Equal(1, crate.Injections);
+        Assert.False(resolver.TryResolve<AssetsService>(out _));
+        Assert.Same(authored, ((AssetsService)service).GetAssetsProvider(contract));
+        var registered = resolver.Resolve<IEnumerable<IAssetsProvider>>().ToArray();
+        Assert.Equal(3, registered.Length);
+        Assert.DoesNotContain(authored, registered);
+    }
 }

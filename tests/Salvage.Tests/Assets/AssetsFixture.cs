@@ -1,5 +1,6 @@
 using Implementations.Assets;
 using Salvage.Platform;
+using Salvage.Platform.Container;
 using Salvage.Tests.Content;
 
 namespace Salvage.Tests.Assets;
@@ -9,6 +10,8 @@ public sealed class PooledProbe : Component, IAssetInstance
 {
     public int _damage = 1;
     public int Injections;
+
+    public void Construct(IObjectResolver objectResolver) => Injections++;
 
     public string AssetGUID { get; set; }
 
@@ -22,19 +25,8 @@ public sealed class PooledProbe : Component, IAssetInstance
 public sealed class CrateProbe : Component
 {
     public int Injections;
-}
 
-/// <summary>Stands in for the container: counts the injections into each probe of the tree.</summary>
-public sealed class CountingInjector : ISceneObjectInjector
-{
-    public int Calls;
-
-    public void InjectSceneObject(SceneObject sceneObject)
-    {
-        Calls++;
-        foreach (var probe in sceneObject.GetComponentsInChildren<PooledProbe>(true)) probe.Injections++;
-        foreach (var crate in sceneObject.GetComponentsInChildren<CrateProbe>(true)) crate.Injections++;
-    }
+    public void Construct(IObjectResolver objectResolver) => Injections++;
 }
 
 /// <summary>A host with a content catalogue and the three providers behind a manager.</summary>
@@ -42,7 +34,7 @@ public sealed class AssetsFixture : IDisposable
 {
     public readonly ContentFixture Content = new();
     public readonly HeadlessHost Host = HeadlessHost.WithTemporaryData(out _);
-    public readonly CountingInjector Injector = new();
+    public readonly IObjectResolver Resolver = new ContainerBuilder().Build();
     public readonly CatalogInstantiateProvider CatalogInstantiate = new();
     public readonly ObjectInstantiateProvider ObjectInstantiate = new();
     public readonly CatalogLoadProvider CatalogLoad = new();
@@ -57,8 +49,8 @@ public sealed class AssetsFixture : IDisposable
             .Write("templates/Broken", """{ "components": [ { "$type": "PooledProbe", "_damage": "lots" } ] }""")
             .Write("items/Coin", """{ "$type": "ItemDef", "_id": "coin" }""");
         Catalog = AssetCatalog.Install(Host.Engine, Content.Library);
-        CatalogInstantiate.Construct(Injector);
-        ObjectInstantiate.Construct(Injector);
+        CatalogInstantiate.Construct(Resolver);
+        ObjectInstantiate.Construct(Resolver);
         Service = new AssetsService(new IAssetsProvider[] { CatalogInstantiate, ObjectInstantiate, CatalogLoad });
         Manager.Construct(Service);
     }
@@ -74,6 +66,7 @@ public sealed class AssetsFixture : IDisposable
 
     public void Dispose()
     {
+        Resolver.Dispose();
         Host.Dispose();
         Content.Dispose();
     }

@@ -74,6 +74,11 @@ public sealed class ContentErrorTests : IDisposable
             "$.components[0]._offset", "expected [x, y, z]"
         },
         {
+            "data/Holder",
+            "{ \"$type\": \"Holder\", \"_glow\": \"red\" }",
+            "$._glow", "expected a colour"
+        },
+        {
             "templates/Zombie",
             "{ \"layer\": 40 }",
             "$.layer", "expected a layer 0-31"

@@ -115,6 +115,8 @@ public sealed class Holder
     public double _ratio;
     public bool _flag;
     public long _big;
+    public Color _glow;
+    public Color _shade;
 }
 
 public struct Plain

@@ -141,7 +141,8 @@ public sealed class TemplateTests : IDisposable
     {
         _content.Write("data/Holder", """
         { "$type": "Holder", "_plain": { "_a": 3, "_b": "x" }, "_counts": { "Pistol": 2 }, "_weights": { "Rare": 0.25 },
-          "_byClass": { "Walker": "walks" }, "_size": { "x": 1, "y": 2 }, "_ratio": 0.5, "_flag": true, "_big": 5000000000 }
+          "_byClass": { "Walker": "walks" }, "_size": { "x": 1, "y": 2 }, "_ratio": 0.5, "_flag": true, "_big": 5000000000,
+          "_glow": "#FF000080", "_shade": [0, 0.5, 1] }
         """);
 
         var holder = _content.Library.LoadAsset<Holder>("data/Holder");
@@ -155,6 +156,8 @@ public sealed class TemplateTests : IDisposable
         Assert.Equal(0.5, holder._ratio);
         Assert.True(holder._flag);
         Assert.Equal(5_000_000_000L, holder._big);
+        Assert.Equal(Color.FromBytes(255, 0, 0, 128), holder._glow);
+        Assert.Equal(new Color(0, 0.5f, 1, 1), holder._shade);
     }
 
     [Fact]
@@ -177,7 +180,7 @@ public sealed class TemplateTests : IDisposable
         var crate = scene.RootObjects[1];
         Assert.Equal("Crate", crate.Name);
         Assert.Same(crate.GetComponent<Marker>(), scene.RootObjects[0].GetComponent<AmbientProbe>()._other);
-        Assert.Equal(new Vector4(0x33 / 255f, 0x66 / 255f, 0x99 / 255f, 1), SceneSettings.Of(scene).AmbientColor);
+        Assert.Equal(Color.FromBytes(0x33, 0x66, 0x99), SceneSettings.Of(scene).AmbientColor);
         Assert.False(_host.Scenes.IsKnown("templates/Crate"));
     }
 

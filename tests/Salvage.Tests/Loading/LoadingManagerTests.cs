@@ -1,4 +1,6 @@
+using Implementations.Frame;
 using Implementations.Loading;
+using Salvage.Platform.Container;
 using Salvage.Platform;
 using Salvage.Tests.Content;
 
@@ -237,5 +239,20 @@ public sealed class LoadingManagerTests : IDisposable
         Assert.Equal("scenes/Level1", data.LoadingParameters[0].AssetReference.Key);
         Assert.True(data.LoadingParameters[0].IsActive);
         Assert.True(data.LoadingParameters[1].IsUnloadable);
+    }
+
+    [Fact]
+    public void The_installer_registers_an_entry_point_that_starts_the_start_up_load()
+    {
+        AssetCatalog.Install(_host.Engine, _content.Library);
+        var builder = new ContainerBuilder();
+        new LoadingManagerInstaller(new LoadingConfig(Set(Scene("scenes/Shared")))).Install(builder);
+
+        using var resolver = builder.Build();
+        var manager = resolver.Resolve<LoadingManager>();
+
+        Assert.False(manager.IsInitialized);
+        Assert.True(_host.StepUntil(() => manager.IsInitialized, 100, Frame));
+        Assert.NotNull(_host.Scenes.GetSceneByName("scenes/Shared"));
     }
 }

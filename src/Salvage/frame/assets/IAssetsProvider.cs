@@ -20,12 +20,6 @@ namespace Implementations.Assets
         void RevokeAsset(IAssetsContract contract);
     }
 
-    /// <summary>Injects dependencies into every component of a scene object and its children.</summary>
-    public interface ISceneObjectInjector
-    {
-        void InjectSceneObject(SceneObject sceneObject);
-    }
-
     /// <summary>Base of the providers: the contract class it serves is T.</summary>
     public abstract class AssetsProvider<T> : IAssetsProvider where T : IAssetsContract
     {

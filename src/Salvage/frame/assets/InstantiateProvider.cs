@@ -1,4 +1,5 @@
 using Salvage.Platform;
+using Salvage.Platform.Container;
 
 namespace Implementations.Assets
 {
@@ -12,7 +13,7 @@ namespace Implementations.Assets
         protected readonly Dictionary<string, List<IAssetInstance>> _assetsInstances = new();
         protected readonly Dictionary<T, List<EngineObject>> _assetsObjects = new();
         protected readonly Dictionary<string, List<T>> _assetsContractsReleaseQueue = new();
-        protected ISceneObjectInjector _objectResolver;
+        protected IObjectResolver _objectResolver;
 
         private readonly Action<IAssetInstance> _releasedHandler;
 
@@ -21,7 +22,7 @@ namespace Implementations.Assets
             _releasedHandler = OnReleasedHandler;
         }
 
-        public void Construct(ISceneObjectInjector objectResolver)
+        public void Construct(IObjectResolver objectResolver)
         {
             _objectResolver = objectResolver;
         }

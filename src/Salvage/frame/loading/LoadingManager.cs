@@ -1,5 +1,6 @@
 using System.Runtime.ExceptionServices;
 using Salvage.Platform;
+using Salvage.Platform.Container;
 
 namespace Implementations.Loading
 {
@@ -7,7 +8,7 @@ namespace Implementations.Loading
     /// Loads the start-up scenes once, then one level's set of scenes at a time (unloading the previous
     /// set first) behind the loading screen, whose bar rises in one equal band per scene.
     /// </summary>
-    public sealed class LoadingManager
+    public sealed class LoadingManager : IInitializable
     {
         private const float HoldSeconds = 0.5f;
         private const int ScenePriority = 100;

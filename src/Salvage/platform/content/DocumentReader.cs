@@ -81,6 +81,7 @@ internal sealed class DocumentReader
         if (type == typeof(Vector2)) return ReadVector(token, type, 2) is { } v2 ? new Vector2(v2[0], v2[1]) : default(Vector2);
         if (type == typeof(Vector3)) return ReadVector(token, type, 3) is { } v3 ? new Vector3(v3[0], v3[1], v3[2]) : default(Vector3);
         if (type == typeof(Vector4)) return ReadVector4(token);
+        if (type == typeof(Color)) return ReadColor(token);
         if (type == typeof(Quaternion))
             return ReadVector(token, type, 3) is { } e ? Rotations.FromEuler(e[0], e[1], e[2]) : Quaternion.Identity;
         if (type == typeof(Type)) return ReadType(token, typeof(object));
@@ -172,6 +173,16 @@ internal sealed class DocumentReader
             return default(Vector4);
         }
         return ReadVector(token, typeof(Vector4), 4) is { } v ? new Vector4(v[0], v[1], v[2], v[3]) : default(Vector4);
+    }
+
+    /// <summary>A colour: "#RRGGBB", "#RRGGBBAA", or [r, g, b, a] in 0..1.</summary>
+    private object ReadColor(JToken token)
+    {
+        if (token.Type == JTokenType.String && Color.TryParse((string)token, out var parsed)) return parsed;
+        if (token is JArray { Count: 3 or 4 } channels && channels.All(IsNumber))
+            return new Color((float)channels[0], (float)channels[1], (float)channels[2], channels.Count == 4 ? (float)channels[3] : 1f);
+        Error(token, $"expected a colour \"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b, a], found {Describe(token)}");
+        return Color.White;
     }
 
     internal static bool TryParseColour(string text, out Vector4 colour)
