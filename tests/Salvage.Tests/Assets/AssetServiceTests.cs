@@ -263,7 +263,8 @@ public sealed class AssetServiceTests : IDisposable
             .Write("configs/Guns", """
             { "$type": "GunsConfig",
               "_bullet": { "$type": "CatalogInstantiateContract<PooledProbe>", "_assetReference": { "$asset": "templates/Bullet" } },
-              "_coin": { "$type": "CatalogLoadContract<ItemDef>", "_assetReference": { "$asset": "items/Coin" } } }
+              "_coin": { "$type": "CatalogLoadContract<ItemDef>", "_assetReference": { "$asset": "items/Coin" } },
+              "_shell": { "$type": "ObjectInstantiateContract<PooledProbe>", "_assetObject": { "$asset": "templates/Bullet" } } }
             """)
             .Write("configs/Wrong", """
             { "$type": "GunsConfig",
@@ -276,6 +277,11 @@ public sealed class AssetServiceTests : IDisposable
         Assert.True(config._bullet.IsPoolable());
         Assert.Equal("templates/Bullet", config._bullet.AssetReference.Key);
         Assert.Equal("items/Coin", config._coin.AssetReference.Key);
+        var template = Assert.IsType<PooledProbe>(config._shell.AssetObject);
+        Assert.False(template.SceneObject.ActiveInHierarchy); // the template itself never runs
+        var shell = _assets.Manager.GetAsset<PooledProbe>(config._shell).Result;
+        Assert.Equal(5, shell._damage);
+        Assert.True(shell.SceneObject.ActiveInHierarchy);
         var error = Assert.Single(errors);
         Assert.Equal("configs/Wrong: $._bullet._assetReference.$asset: template 'templates/Crate' has no PooledProbe on its root", error.ToString());
     }
@@ -285,6 +291,7 @@ public sealed class GunsConfig
 {
     public CatalogInstantiateContract _bullet;
     public CatalogLoadContract _coin;
+    public ObjectInstantiateContract _shell;
 }
 
 public sealed class AssetInstallerTests : IDisposable

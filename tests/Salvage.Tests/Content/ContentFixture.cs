@@ -16,14 +16,15 @@ public sealed class ContentFixture : IDisposable
 
     public string Root { get; }
 
-    public ContentLibrary Library { get; private set; }
+    public ContentLibrary Library { get; }
 
     public ContentFixture Write(string key, string json)
     {
         var file = Path.Combine(Root, key.Replace('/', Path.DirectorySeparatorChar) + ".json");
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         File.WriteAllText(file, json);
-        Library = new ContentLibrary(Root);
+        // the library caches what it parsed; drop it so the new text is read
+        Library.Clear();
         return this;
     }
 

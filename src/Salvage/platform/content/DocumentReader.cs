@@ -95,6 +95,8 @@ internal sealed class DocumentReader
             return null;
         }
         if (token is JObject obj) return ReadObject(obj, type);
+        // a field of class object takes plain texts, numbers and booleans as they are
+        if (type == typeof(object) && token is JValue plain) return plain.Value;
         return Mismatch(token, type);
     }
 
