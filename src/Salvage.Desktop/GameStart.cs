@@ -1,4 +1,4 @@
-using Implementations.Fundamentals;
+using Implementations.Frame;
 using Salvage.Platform;
 
 namespace Salvage.Desktop;

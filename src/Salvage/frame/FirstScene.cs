@@ -1,7 +1,7 @@
 using System.Numerics;
 using Salvage.Platform;
 
-namespace Implementations.Fundamentals;
+namespace Implementations.Frame;
 
 /// <summary>
 /// The scene the game opens with ("scenes/Boot"): the camera, the light and a lit floor with a few
@@ -28,11 +28,26 @@ public sealed class FirstScene : ISceneSource
     }
 
     /// <summary>
-    /// Where the bootstrap and the game scope objects go. Deliberately empty for now: the composition
-    /// root is added here once the managers exist.
+    /// The game scope with its installer lists and the bootstrap that builds it on its first frame.
+    /// The events provider is a template: the game-manager installer makes the live copy.
     /// </summary>
-    public void BuildCompositionRoot(Scene scene)
+    public static GameScope BuildCompositionRoot(Scene scene)
     {
+        var template = new SceneObject("Game Events Provider", null, active: false);
+        var eventsTemplate = template.AddComponent<GameEventsProvider>();
+
+        var scopeObject = new SceneObject("Game Scope", null, active: false);
+        var scope = scopeObject.AddComponent<GameScope>();
+        scope.ManagersInstallers.Add(new GameManagerInstaller(eventsTemplate));
+        scope.ManagersInstallers.Add(new DatabaseManagerInstaller(new DatabaseConfig()));
+        scope.ManagersInstallers.Add(new DataManagerInstaller());
+
+        var bootstrapObject = new SceneObject("Bootstrap", null, active: false);
+        bootstrapObject.AddComponent<BootstrapController>().GameScope = scope;
+
+        scopeObject.SetActive(true);
+        bootstrapObject.SetActive(true);
+        return scope;
     }
 
     private static void BuildCamera()

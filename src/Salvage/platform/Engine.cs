@@ -2,7 +2,10 @@ using System.Reflection;
 
 namespace Salvage.Platform;
 
-/// <summary>A piece of the engine driven by the frame loop (physics, input, tweens, rendering...).</summary>
+/// <summary>
+/// A piece of the engine driven by the frame loop (physics, input, tweens, rendering...). A system that
+/// is also IDisposable is disposed when the engine shuts down, after every scene is destroyed.
+/// </summary>
 public interface IEngineSystem
 {
     /// <summary>Start of the frame: input devices are polled here.</summary>
@@ -290,11 +293,23 @@ public sealed class Engine : IDisposable
             RaiseSafely(OnQuitting);
             RaiseSafely(OnShutdown);
             Scenes.DestroyEverything();
+            DisposeSystems();
         }
         finally
         {
             _shutDown = true;
             SynchronizationContext.SetSynchronizationContext(previousContext);
+        }
+    }
+
+    // After the scenes are gone: systems holding native memory (the physics world) release it here.
+    private void DisposeSystems()
+    {
+        for (var i = _systems.Count - 1; i >= 0; i--)
+        {
+            if (_systems[i] is not IDisposable disposable) continue;
+            try { disposable.Dispose(); }
+            catch (Exception error) { Log.Exception(error); }
         }
     }
 

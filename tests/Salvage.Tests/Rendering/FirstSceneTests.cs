@@ -1,5 +1,5 @@
 using System.Numerics;
-using Implementations.Fundamentals;
+using Implementations.Frame;
 using Salvage.Platform;
 
 namespace Salvage.Tests.Rendering;

@@ -1,0 +1,284 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Salvage.Platform;
+
+/// <summary>
+/// A solid shape or a trigger volume. It belongs to the nearest enabled <see cref="Rigidbody"/> on its
+/// object or its parents; without one it is a static body that follows its transform (moving it is
+/// allowed). Disabling the component, or deactivating its object, takes it out of the world.
+/// Sizes are in the object's local units and scaled by its world scale.
+/// </summary>
+public abstract class Collider : Component
+{
+    private static int _nextId;
+    private Vector3 _center;
+    private bool _isTrigger;
+
+    internal readonly int Id = Interlocked.Increment(ref _nextId);
+    internal PhysicsSystem System;
+    internal int RegistryIndex = -1;
+    internal ColliderShape Shape;
+    internal RigidBody Body;
+    internal RigidBody StaticBody;
+    internal Rigidbody Attached;
+    internal Vector3 SyncedPosition, SyncedScale;
+    internal Quaternion SyncedRotation = Quaternion.Identity;
+    internal int MovedStep = -1;
+
+    /// <summary>Offset of the shape from the object's origin, in local units.</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            if (_center == value) return;
+            _center = value;
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>A trigger reports what enters and leaves it and stops nothing.</summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            // contacts of a collider that became a trigger must not keep pushing
+            Body?.ClearContactCache();
+        }
+    }
+
+    /// <summary>The rigid body this collider moves with, or null for a static collider.</summary>
+    public Rigidbody AttachedRigidbody => Attached;
+
+    /// <summary>True while the collider is in the physics world.</summary>
+    public bool IsInWorld => Shape != null;
+
+    /// <summary>World-space axis-aligned box around the shape, from the transform's current placement.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            GetFrame(out var origin, out var rotation, out var scale);
+            return ComputeBounds(origin, rotation, scale);
+        }
+    }
+
+    /// <summary>The point of the shape nearest to the given world point (the point itself when inside).</summary>
+    public Vector3 ClosestPoint(Vector3 point)
+    {
+        GetFrame(out var origin, out var rotation, out var scale);
+        var local = Vector3.Transform(point - origin, Quaternion.Inverse(rotation));
+        if (!ClosestPointLocal(local, scale, out var closest)) return point;
+        return origin + Vector3.Transform(closest, rotation);
+    }
+
+    /// <summary>The closest point of this collider's bounds to the point.</summary>
+    public Vector3 ClosestPointOnBounds(Vector3 point) => Bounds.ClosestPoint(point);
+
+    /// <summary>Casts a ray against this collider alone (it must be in the world).</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity)
+    {
+        hit = default;
+        if (Shape == null || direction.LengthSquared() < 1e-12f) return false;
+        var dir = Vector3.Normalize(direction).ToJ();
+        var o = origin.ToJ();
+        if (!Shape.RayCast(o, dir, out var normal, out var lambda) || lambda > maxDistance) return false;
+        hit.Collider = this;
+        hit.Distance = lambda;
+        hit.Point = origin + dir.ToNumerics() * lambda;
+        hit.Normal = normal.ToNumerics();
+        return true;
+    }
+
+    protected internal override void OnEnable() => PhysicsSystem.Current?.Register(this);
+
+    protected internal override void OnDisable() => System?.Unregister(this);
+
+    /// <summary>Subclasses call this when a size changes: the shape is rebuilt in place.</summary>
+    protected void ShapeChanged() => System?.Rebuild(this);
+
+    /// <summary>The collider's own frame: the transform's placement moved by <see cref="Center"/>.</summary>
+    internal void GetFrame(out Vector3 origin, out Quaternion rotation, out Vector3 scale)
+    {
+        var t = Transform;
+        scale = Vector3.Abs(t.LossyScale);
+        rotation = t.Rotation;
+        origin = t.Position + Vector3.Transform(_center * t.LossyScale, rotation);
+    }
+
+    /// <summary>The primitive shape in the collider's frame, sized by the world scale.</summary>
+    internal abstract RigidBodyShape CreatePrimitive(Vector3 scale);
+
+    internal abstract Bounds ComputeBounds(Vector3 origin, Quaternion rotation, Vector3 scale);
+
+    /// <summary>Closest point in the collider's frame; false when the point is inside.</summary>
+    internal abstract bool ClosestPointLocal(Vector3 local, Vector3 scale, out Vector3 closest);
+}
+
+/// <summary>The physics library's shape carrying the collider it stands for.</summary>
+internal sealed class ColliderShape : TransformedShape
+{
+    public ColliderShape(Collider collider, RigidBodyShape primitive, JVector translation, JMatrix rotation)
+        : base(primitive, translation, rotation)
+    {
+        Collider = collider;
+    }
+
+    public Collider Collider { get; }
+}
+
+/// <summary>A box of a given full size around the center.</summary>
+public sealed class BoxCollider : Collider
+{
+    private Vector3 _size = Vector3.One;
+
+    public Vector3 Size
+    {
+        get => _size;
+        set
+        {
+            value = Vector3.Abs(value);
+            if (_size == value) return;
+            _size = value;
+            ShapeChanged();
+        }
+    }
+
+    internal override RigidBodyShape CreatePrimitive(Vector3 scale)
+    {
+        var size = Vector3.Max(_size * scale, new Vector3(1e-3f));
+        return new BoxShape(size.X, size.Y, size.Z);
+    }
+
+    internal override Bounds ComputeBounds(Vector3 origin, Quaternion rotation, Vector3 scale)
+    {
+        var half = _size * scale * 0.5f;
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        var extents = new Vector3(
+            MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
+            MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
+            MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
+        return new Bounds(origin, extents * 2f);
+    }
+
+    internal override bool ClosestPointLocal(Vector3 local, Vector3 scale, out Vector3 closest)
+    {
+        var half = _size * scale * 0.5f;
+        closest = Vector3.Clamp(local, -half, half);
+        return closest != local;
+    }
+}
+
+/// <summary>A ball of a given radius around the center; the largest scale axis scales it.</summary>
+public sealed class SphereCollider : Collider
+{
+    private float _radius = 0.5f;
+
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            value = MathF.Abs(value);
+            if (_radius == value) return;
+            _radius = value;
+            ShapeChanged();
+        }
+    }
+
+    internal float ScaledRadius(Vector3 scale) => _radius * PhysicsMath.MaxComponent(scale);
+
+    internal override RigidBodyShape CreatePrimitive(Vector3 scale) => new SphereShape(MathF.Max(ScaledRadius(scale), 1e-3f));
+
+    internal override Bounds ComputeBounds(Vector3 origin, Quaternion rotation, Vector3 scale)
+        => new(origin, new Vector3(ScaledRadius(scale) * 2f));
+
+    internal override bool ClosestPointLocal(Vector3 local, Vector3 scale, out Vector3 closest)
+    {
+        var radius = ScaledRadius(scale);
+        var length = local.Length();
+        if (length <= radius)
+        {
+            closest = local;
+            return false;
+        }
+        closest = local / length * radius;
+        return true;
+    }
+}
+
+/// <summary>
+/// A capsule along the local Y axis: <see cref="Height"/> is the full length from cap to cap. The Y scale
+/// scales the height, the larger of X and Z the radius.
+/// </summary>
+public sealed class CapsuleCollider : Collider
+{
+    private float _radius = 0.5f;
+    private float _height = 2f;
+
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            value = MathF.Abs(value);
+            if (_radius == value) return;
+            _radius = value;
+            ShapeChanged();
+        }
+    }
+
+    public float Height
+    {
+        get => _height;
+        set
+        {
+            value = MathF.Abs(value);
+            if (_height == value) return;
+            _height = value;
+            ShapeChanged();
+        }
+    }
+
+    private void Scaled(Vector3 scale, out float radius, out float halfSegment)
+    {
+        radius = _radius * MathF.Max(scale.X, scale.Z);
+        halfSegment = MathF.Max(0f, _height * scale.Y * 0.5f - radius);
+    }
+
+    internal override RigidBodyShape CreatePrimitive(Vector3 scale)
+    {
+        Scaled(scale, out var radius, out var halfSegment);
+        radius = MathF.Max(radius, 1e-3f);
+        // a capsule no longer than its width is a ball
+        return halfSegment < 1e-4f ? new SphereShape(radius) : new CapsuleShape(radius, halfSegment * 2f);
+    }
+
+    internal override Bounds ComputeBounds(Vector3 origin, Quaternion rotation, Vector3 scale)
+    {
+        Scaled(scale, out var radius, out var halfSegment);
+        var axis = Vector3.Abs(Vector3.Transform(new Vector3(0, halfSegment, 0), rotation));
+        return new Bounds(origin, (axis + new Vector3(radius)) * 2f);
+    }
+
+    internal override bool ClosestPointLocal(Vector3 local, Vector3 scale, out Vector3 closest)
+    {
+        Scaled(scale, out var radius, out var halfSegment);
+        var onSegment = new Vector3(0, Math.Clamp(local.Y, -halfSegment, halfSegment), 0);
+        var offset = local - onSegment;
+        var length = offset.Length();
+        if (length <= radius)
+        {
+            closest = local;
+            return false;
+        }
+        closest = onSegment + offset / length * radius;
+        return true;
+    }
+}
