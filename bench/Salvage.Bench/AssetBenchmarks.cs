@@ -11,6 +11,7 @@ namespace Salvage.Bench;
 /// Each benchmark gives its object back (released to the pool, or destroyed) so the scene stays the same size.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class AssetBenchmarks
 {
     private HeadlessHost _host;
