@@ -193,6 +193,19 @@ public sealed class AssetServiceTests : IDisposable
     }
 
     [Fact]
+    public void A_contract_that_names_no_asset_fails_its_request_and_revokes_nothing()
+    {
+        var empty = new IAssetsContract[] { new CatalogInstantiateContract<PooledProbe>(), new CatalogLoadContract<ItemDef>(), new ObjectInstantiateContract<PooledProbe>() };
+
+        foreach (var contract in empty)
+        {
+            var request = _assets.Manager.GetAsset<object>(contract);
+            Assert.IsType<ArgumentException>(request.Exception!.GetBaseException());
+            _assets.Manager.RevokeAsset(contract);
+        }
+    }
+
+    [Fact]
     public void Two_providers_for_one_contract_class_are_refused()
     {
         Assert.Throws<ArgumentException>(() => new AssetsService(new IAssetsProvider[] { new CatalogLoadProvider(), new CatalogLoadProvider() }));

@@ -17,7 +17,7 @@ namespace Implementations.Assets
         public override async Task<TAsset> ProvideAsset<TAsset>(IAssetsContract contract, Transform container, Action<float> progressCallback)
         {
             if (contract is not CatalogLoadContract load) return null;
-            var key = load.AssetReference.Key;
+            var key = load.AssetReference?.Key ?? throw new ArgumentException($"{contract.GetType().Name} names no asset", nameof(contract));
             if (_assetsOperationHandles.TryGetValue(key, out var running))
             {
                 var shared = await running.Task;
@@ -47,6 +47,7 @@ namespace Implementations.Assets
         {
             if (contract is not CatalogLoadContract load) return;
             load.AssetObject = null;
+            if (load.AssetReference?.Key == null) return;
             _assetsOperationHandles.Remove(load.AssetReference.Key);
             load.AssetReference.ReleaseAsset();
         }

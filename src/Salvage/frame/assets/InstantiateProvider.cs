@@ -42,6 +42,7 @@ namespace Implementations.Assets
         public override async Task<TAsset> ProvideAsset<TAsset>(IAssetsContract contract, Transform container, Action<float> progressCallback)
         {
             if (contract is not T typed) return null;
+            if (KeyOf(typed) == null) throw new ArgumentException($"{contract.GetType().Name} names no asset", nameof(contract));
             return IsPoolable(typed)
                 ? await TakeFromPool<TAsset>(typed, container, progressCallback)
                 : await CreateInstance<TAsset>(typed, container, progressCallback);
@@ -119,7 +120,7 @@ namespace Implementations.Assets
 
             var key = KeyOf(typed);
             var count = CountOf(typed);
-            if (!_assetsInstances.TryGetValue(key, out var pool)) return;
+            if (key == null || !_assetsInstances.TryGetValue(key, out var pool)) return;
             for (var i = 0; i < count && pool.Count > 0; i++)
             {
                 var instance = pool[0];
