@@ -22,7 +22,6 @@ public class InventoryBenchmarks
 
     private readonly JsonSerializerSettings _settings = JsonSettings.AllTypes();
     private readonly Dictionary<string, Dictionary<string, Item>> _items = new();
-    private readonly JsonSerializerSettings _cachedNames = CachedTypeNames.AllTypes();
     private string _savedText;
 
     [GlobalSetup]
@@ -41,8 +40,6 @@ public class InventoryBenchmarks
             _items["Inventory " + i] = inventory;
         }
         _savedText = InventoriesManager.Serialize(_items, _settings);
-        if (InventoriesManager.Serialize(_items, _cachedNames) != _savedText)
-            throw new InvalidOperationException("cached type names change the saved text");
     }
 
     [Benchmark(Baseline = true)]
@@ -53,42 +50,6 @@ public class InventoryBenchmarks
     /// building each "$type" name anew (the assembly-qualified name, then stripping it to the simple form).
     /// </summary>
     [Benchmark]
-    public string SerializeInventoriesWithCachedTypeNames() => InventoriesManager.Serialize(_items, _cachedNames);
-
-    [Benchmark]
     public Dictionary<string, Dictionary<string, Item>> DeserializeInventories() =>
         JsonConvert.DeserializeObject<Dictionary<string, Dictionary<string, Item>>>(_savedText, _settings);
-}
-
-/// <summary>Writes the simple-form type name of each class from a cache; reads as the default binder does.</summary>
-internal sealed class CachedTypeNames : ISerializationBinder
-{
-    private static readonly DefaultSerializationBinder Default = new();
-    private readonly ConcurrentDictionary<Type, string> _names = new();
-
-    public static JsonSerializerSettings AllTypes()
-    {
-        var settings = JsonSettings.AllTypes();
-        // With the names already in their simple form, the full form writes them unchanged.
-        settings.TypeNameAssemblyFormatHandling = TypeNameAssemblyFormatHandling.Full;
-        settings.SerializationBinder = new CachedTypeNames();
-        return settings;
-    }
-
-    public Type BindToType(string assemblyName, string typeName) => Default.BindToType(assemblyName, typeName);
-
-    public void BindToName(Type serializedType, out string assemblyName, out string typeName)
-    {
-        assemblyName = null;
-        typeName = _names.GetOrAdd(serializedType, SimpleName);
-    }
-
-    private static string SimpleName(Type type)
-    {
-        if (!type.IsGenericType)
-            return type.FullName + ", " + type.Assembly.GetName().Name;
-        var definition = type.GetGenericTypeDefinition().FullName;
-        var arguments = type.GetGenericArguments().Select(a => "[" + SimpleName(a) + "]");
-        return definition + "[" + string.Join(",", arguments) + "], " + type.Assembly.GetName().Name;
-    }
 }
