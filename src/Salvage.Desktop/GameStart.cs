@@ -12,6 +12,8 @@ public sealed class GameStart
     public GameStart(Engine engine, LaunchOptions options)
     {
         _engine = engine;
+        var content = ContentLibrary.Open(options.ContentPath);
+        AssetCatalog.Install(engine, content);
         engine.Scenes.AddSource(new FirstScene());
         SceneKey = options.SceneKey ?? FirstScene.Key;
         if (!engine.Scenes.IsKnown(SceneKey))
