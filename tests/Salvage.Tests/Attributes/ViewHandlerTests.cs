@@ -142,3 +142,61 @@ namespace Salvage.Tests.Attributes
         }
     }
 }
+
+namespace Salvage.Tests.Attributes
+{
+    public class StringAttributeHandlerTests : IDisposable
+    {
+        private readonly HeadlessHost _host = new(new EngineOptions { LogToFile = false, DataPath = Path.GetTempPath() });
+
+        public void Dispose() => _host.Dispose();
+
+        [Fact]
+        public void TheLabelShowsTheIdAtOnceAndFollowsItsChanges()
+        {
+            var holder = new SceneObject("card", null, active: false);
+            var unit = holder.AddComponent<HandledUnit>();
+            var label = holder.AddComponent<Salvage.Platform.Text>();
+            var id = new IdAttribute("Pistol");
+            unit.AddAttribute<StaticsTag, IdAttribute>(null, id);
+            var handler = Authored.AddHandler<StringAttributeHandler>(holder, unit, ("_tag", new StaticsTag()), ("_text", label));
+
+            holder.SetActive(true);
+            Assert.Equal("Pistol", label.Content);
+
+            id.SetValue("Shotgun");
+            Assert.Equal("Shotgun", label.Content);
+
+            handler.Enabled = false;
+            id.SetValue("Rifle");
+            Assert.Equal("Shotgun", label.Content);
+            handler.Enabled = true;
+            Assert.Equal("Rifle", label.Content);
+
+            EngineObject.Destroy(label);
+            id.SetValue("SMG");
+            Assert.Equal("Rifle", label.Content);
+        }
+
+        [Fact]
+        public void WithoutALabelOrAnAttributeNothingHappensUntilTheTextAppears()
+        {
+            var holder = new SceneObject("card", null, active: false);
+            var unit = holder.AddComponent<HandledUnit>();
+            var label = holder.AddComponent<Salvage.Platform.Text>();
+            label.Content = "placeholder";
+            Authored.AddHandler<StringAttributeHandler>(holder, unit, ("_tag", new StaticsTag()));
+            var handler = Authored.AddHandler<StringAttributeHandler>(holder, unit, ("_tag", new StaticsTag()), ("_text", label));
+
+            holder.SetActive(true);
+            Assert.Equal("placeholder", label.Content);
+
+            unit.AddAttribute<StaticsTag, NameAttribute>(null, new NameAttribute());
+            handler.Enabled = false;
+            handler.Enabled = true;
+            unit.GetAttribute<StaticsTag, NameAttribute>().SetValue("Crate");
+
+            Assert.Equal("Crate", label.Content);
+        }
+    }
+}
