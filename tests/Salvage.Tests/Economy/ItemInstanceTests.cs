@@ -157,6 +157,7 @@ namespace Salvage.Tests.Economy
             coin.Pickup.IsTrigger = true;
             var arrivals = new List<Vector3>();
             var peak = float.MinValue;
+            using var log = Log.Capture();
 
             coin.Instance.Trade(shop.Transform, player.Transform, () =>
             {
@@ -183,6 +184,8 @@ namespace Salvage.Tests.Economy
             var before = coin.Instance.Transform.Position;
             _host.Step(30);
             Assert.Equal(before, coin.Instance.Transform.Position);
+            // Releasing from inside the arrival callback ends the flight cleanly.
+            Assert.Empty(log.Errors);
         }
 
         [Fact]
