@@ -1,3 +1,4 @@
+using Implementations.Assets;
 using Salvage.Platform;
 
 namespace Implementations.Fundamentals
@@ -6,12 +7,12 @@ namespace Implementations.Fundamentals
     /// A live copy of a catalogue template that the asset service hands out and takes back. Release only
     /// raises the event: the service, subscribed since it made the instance, pools or destroys it.
     /// </summary>
-    public class SceneObjectInstance : Component
+    public class SceneObjectInstance : Component, IAssetInstance
     {
         // The key of the template the instance was made from; set by the asset service.
         protected string _guid;
 
-        public event Action<SceneObjectInstance> OnReleased;
+        public event Action<IAssetInstance> OnReleased;
 
         public string AssetGUID
         {
