@@ -13,6 +13,7 @@ public sealed class GameStart
     {
         _engine = engine;
         engine.Scenes.AddSource(new FirstScene());
+        engine.Scenes.AddSource(new Implementations.Ragdoll.ShowcaseScene());
         SceneKey = options.SceneKey ?? FirstScene.Key;
         if (!engine.Scenes.IsKnown(SceneKey))
             throw new LaunchException($"--scene: no scene is known by the key '{SceneKey}'");
