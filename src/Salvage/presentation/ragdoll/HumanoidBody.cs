@@ -55,18 +55,18 @@ public sealed class HumanoidBody
         {
             jointParams = new[]
             {
-                new JointParams(12f, 0.05f, y, x, 0f, 0f, 0f, 0f), // hips: no joint
-                new JointParams(10f, 0.05f, y, x, -15f, 15f, 25f, 15f),
-                new JointParams(12f, 0.05f, y, x, -15f, 15f, 20f, 15f),
-                new JointParams(5f, 0.05f, y, x, -40f, 40f, 35f, 25f),
-                new JointParams(2.5f, 0.05f, y, x, -40f, 40f, 80f, 70f),
-                new JointParams(1.8f, 0.05f, x, y, -130f, 0f, 0f, 0f), // elbow: hinge about X, bends forward (negative)
-                new JointParams(2.5f, 0.05f, y, x, -40f, 40f, 80f, 70f),
-                new JointParams(1.8f, 0.05f, x, y, -130f, 0f, 0f, 0f),
-                new JointParams(8f, 0.05f, y, x, -20f, 20f, 60f, 30f),
-                new JointParams(4.5f, 0.05f, x, y, 0f, 130f, 0f, 0f), // knee: hinge about X, bends back (positive)
-                new JointParams(8f, 0.05f, y, x, -20f, 20f, 60f, 30f),
-                new JointParams(4.5f, 0.05f, x, y, 0f, 130f, 0f, 0f),
+                new JointParams(12f, 0.2f, y, x, 0f, 0f, 0f, 0f), // hips: no joint
+                new JointParams(10f, 0.2f, y, x, -15f, 15f, 25f, 15f),
+                new JointParams(12f, 0.2f, y, x, -15f, 15f, 20f, 15f),
+                new JointParams(5f, 0.2f, y, x, -40f, 40f, 35f, 25f),
+                new JointParams(2.5f, 0.2f, y, x, -40f, 40f, 80f, 70f),
+                new JointParams(1.8f, 0.2f, x, y, -130f, 0f, 0f, 0f), // elbow: hinge about X, bends forward (negative)
+                new JointParams(2.5f, 0.2f, y, x, -40f, 40f, 80f, 70f),
+                new JointParams(1.8f, 0.2f, x, y, -130f, 0f, 0f, 0f),
+                new JointParams(8f, 0.2f, y, x, -20f, 20f, 60f, 30f),
+                new JointParams(4.5f, 0.2f, x, y, 0f, 130f, 0f, 0f), // knee: hinge about X, bends back (positive)
+                new JointParams(8f, 0.2f, y, x, -20f, 20f, 60f, 30f),
+                new JointParams(4.5f, 0.2f, x, y, 0f, 130f, 0f, 0f),
             },
         };
     }
@@ -152,7 +152,7 @@ public sealed class HumanoidBody
             rigidbody.Mass = settings.mass;
             rigidbody.Drag = settings.drag;
             // limbs lose their spin quickly, so a fallen body comes to rest instead of rocking
-            rigidbody.AngularDrag = 2f;
+            rigidbody.AngularDrag = 4f;
             rigidbody.IsKinematic = true;
             Bodies[i] = rigidbody;
         }
