@@ -43,6 +43,8 @@ public sealed class DesktopHost
             RaylibPointerInput.Install(_engine);
             renderer = new RaylibRenderer();
             _engine.AddSystem(renderer);
+            // disposed by the engine at shutdown, which closes the audio device
+            _engine.AddSystem(new AudioSystem(RaylibAudioDevice.Open()));
             // after the 3-D renderer, so the UI is drawn on top
             uiRenderer = new UiRenderer();
             _engine.AddSystem(uiRenderer);
