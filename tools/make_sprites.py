@@ -8,7 +8,8 @@ distance), so the files are ours and come out byte for byte the same on every ru
 - icons/<Item>.png: 128x128 item icons (dark outline, flat fill, a shaded rim at the lower right and a
   highlight at the upper left), on a transparent background.
 - ui/icon_sheet.png: the same icons in a 4 x 3 grid of 128-pixel cells for <sprite=N> in labels,
-  numbered row by row from the top-left (see SHEET below; empty cells stay transparent).
+  numbered row by row from the top-left (see SHEET below; empty cells stay transparent), and
+  ui/icon_sheet.json, the sheet document labels point at: {"$asset": "sprites/ui/icon_sheet"}.
 - ui/*.png: joystick, button, panel, bars, radial ring, marker, heart, coin counter. The ones meant to be
   tinted by an image's colour are drawn white and grey.
 """
@@ -460,6 +461,9 @@ if __name__ == "__main__":
         if name is not None:
             sheet.blit(icons[name], index % SHEET_COLUMNS * ICON, index // SHEET_COLUMNS * ICON)
     write(os.path.join("ui", "icon_sheet.png"), sheet)
+    with open(os.path.join(OUT, "ui", "icon_sheet.json"), "w") as out:
+        out.write('{\n  "$type": "UiSpriteSheet",\n  "TextureKey": "ui/icon_sheet",\n'
+                  f'  "Columns": {SHEET_COLUMNS},\n  "Rows": {SHEET_ROWS}\n}}\n')
     for name, width, height, draw in UI:
         canvas = Canvas(width, height)
         draw(canvas)
