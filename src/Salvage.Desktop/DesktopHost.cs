@@ -37,10 +37,17 @@ public sealed class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null);
 
         RaylibRenderer renderer = null;
+        UiRenderer uiRenderer = null;
         try
         {
+            RaylibPointerInput.Install(_engine);
             renderer = new RaylibRenderer();
             _engine.AddSystem(renderer);
+            // disposed by the engine at shutdown, which closes the audio device
+            _engine.AddSystem(new AudioSystem(RaylibAudioDevice.Open()));
+            // after the 3-D renderer, so the UI is drawn on top
+            uiRenderer = new UiRenderer();
+            _engine.AddSystem(uiRenderer);
             Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             _start.LoadFirstScene();
             Loop();
@@ -48,6 +55,11 @@ public sealed class DesktopHost
         finally
         {
             _engine.Shutdown();
+            if (uiRenderer != null)
+            {
+                _engine.RemoveSystem(uiRenderer);
+                uiRenderer.Dispose();
+            }
             if (renderer != null)
             {
                 _engine.RemoveSystem(renderer);

@@ -12,7 +12,10 @@ public sealed class GameStart
     public GameStart(Engine engine, LaunchOptions options)
     {
         _engine = engine;
+        var content = ContentLibrary.Open(options.ContentPath);
+        AssetCatalog.Install(engine, content);
         engine.Scenes.AddSource(new FirstScene());
+        engine.Scenes.AddSource(new Implementations.Ragdoll.ShowcaseScene());
         SceneKey = options.SceneKey ?? FirstScene.Key;
         if (!engine.Scenes.IsKnown(SceneKey))
             throw new LaunchException($"--scene: no scene is known by the key '{SceneKey}'");

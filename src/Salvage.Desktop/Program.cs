@@ -28,11 +28,7 @@ public static class Program
             Console.WriteLine(LaunchOptions.Usage);
             return 0;
         }
-        if (options.ValidateContent)
-        {
-            Console.Error.WriteLine("salvage: --validate-content: this build has no content loader yet");
-            return 2;
-        }
+        if (options.ValidateContent) return ValidateContent(options);
 
         try
         {
@@ -55,8 +51,6 @@ public static class Program
         var engineOptions = new EngineOptions { DataPath = ResolveDataPath(options) };
         if (options.Headless && options.ScreenshotPath != null)
             throw new LaunchException("--screenshot needs a window; it cannot be used with --headless");
-        if (options.ContentPath != null)
-            Log.Warning($"--content '{options.ContentPath}' is ignored: this build has no content loader yet");
 
         if (options.Headless)
         {
@@ -72,6 +66,21 @@ public static class Program
         var start = new GameStart(engine, options);
         new DesktopHost(engine, options, start).Run();
         return ExitCode(options);
+    }
+
+    /// <summary>Loads every content document and prints every error; 1 when there is any.</summary>
+    private static int ValidateContent(LaunchOptions options)
+    {
+        var root = options.ContentPath ?? ContentLibrary.FindDefaultRoot();
+        if (root == null)
+        {
+            Console.Error.WriteLine($"salvage: no '{ContentLibrary.DefaultFolderName}' folder above {AppContext.BaseDirectory}; pass --content DIR");
+            return 2;
+        }
+        var errors = ContentValidator.ValidateAll(root);
+        foreach (var error in errors) Console.Error.WriteLine(error);
+        Console.WriteLine(errors.Count == 0 ? $"content in {root}: no errors" : $"content in {root}: {errors.Count} error(s)");
+        return errors.Count == 0 ? 0 : 1;
     }
 
     /// <summary>--data-dir wins; otherwise the platform's data folder. Made to exist up front so the log has a home.</summary>

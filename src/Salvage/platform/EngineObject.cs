@@ -6,7 +6,11 @@ namespace Salvage.Platform;
 /// </summary>
 public abstract class EngineObject
 {
+    private static int _lastInstanceId;
     private string _name;
+
+    /// <summary>Unique per object for the whole run (pools and caches key objects by it).</summary>
+    public int InstanceId { get; } = Interlocked.Increment(ref _lastInstanceId);
 
     public virtual string Name
     {

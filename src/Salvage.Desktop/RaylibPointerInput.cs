@@ -1,0 +1,85 @@
+using System.Numerics;
+using Raylib_cs;
+using Salvage.Platform;
+
+namespace Salvage.Desktop;
+
+/// <summary>
+/// Feeds the window's pointers to the <see cref="PointerDevice"/> at the start of every frame: the
+/// mouse (left button) on slot 0, further touch points of a touch screen on slots 1-9 (raylib reports
+/// the mouse as touch point 0, so that one is not fed twice), and WASD, the arrow keys or the first
+/// gamepad's left stick as the joystick axes. Positions are turned to the UI's y-up pixels.
+/// </summary>
+public sealed class RaylibPointerInput : IEngineSystem
+{
+    // a stick at rest reads a little off zero
+    private const float StickDeadZone = 0.2f;
+
+    private readonly PointerDevice _device;
+    private readonly bool[] _touchDown = new bool[PointerDevice.SlotCount];
+    private readonly Vector2[] _touchPosition = new Vector2[PointerDevice.SlotCount];
+
+    public RaylibPointerInput(PointerDevice device) => _device = device;
+
+    /// <summary>Adds the feeder to the engine with the engine's pointer device.</summary>
+    public static RaylibPointerInput Install(Engine engine)
+    {
+        var input = new RaylibPointerInput(engine.GetSystem<PointerDevice>() ?? AddDevice(engine));
+        engine.AddSystem(input);
+        return input;
+    }
+
+    private static PointerDevice AddDevice(Engine engine)
+    {
+        var device = new PointerDevice();
+        engine.AddSystem(device);
+        return device;
+    }
+
+    public void EarlyUpdate()
+    {
+        var height = Screen.Height;
+        var mouse = Raylib.GetMousePosition();
+        _device.Feed(0, Raylib.IsMouseButtonDown(MouseButton.Left), new Vector2(mouse.X, height - mouse.Y));
+
+        var touches = Math.Min(Raylib.GetTouchPointCount(), PointerDevice.SlotCount);
+        for (var slot = 1; slot < PointerDevice.SlotCount; slot++)
+        {
+            if (slot < touches)
+            {
+                var touch = Raylib.GetTouchPosition(slot);
+                _touchDown[slot] = true;
+                _touchPosition[slot] = new Vector2(touch.X, height - touch.Y);
+                _device.Feed(slot, true, _touchPosition[slot]);
+            }
+            else if (_touchDown[slot])
+            {
+                // a lifted finger is released where it was last seen
+                _touchDown[slot] = false;
+                _device.Feed(slot, false, _touchPosition[slot]);
+            }
+        }
+
+        _device.JoystickAxes = KeyboardAxes() + StickAxes();
+    }
+
+    private static Vector2 KeyboardAxes()
+    {
+        var x = 0f;
+        var y = 0f;
+        if (Raylib.IsKeyDown(KeyboardKey.D) || Raylib.IsKeyDown(KeyboardKey.Right)) x += 1;
+        if (Raylib.IsKeyDown(KeyboardKey.A) || Raylib.IsKeyDown(KeyboardKey.Left)) x -= 1;
+        if (Raylib.IsKeyDown(KeyboardKey.W) || Raylib.IsKeyDown(KeyboardKey.Up)) y += 1;
+        if (Raylib.IsKeyDown(KeyboardKey.S) || Raylib.IsKeyDown(KeyboardKey.Down)) y -= 1;
+        var axes = new Vector2(x, y);
+        return axes == Vector2.Zero ? axes : Vector2.Normalize(axes);
+    }
+
+    private static Vector2 StickAxes()
+    {
+        if (!Raylib.IsGamepadAvailable(0)) return Vector2.Zero;
+        // the gamepad's y axis points down
+        var stick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        return stick.Length() < StickDeadZone ? Vector2.Zero : stick;
+    }
+}

@@ -1,0 +1,210 @@
+using System.Numerics;
+using Raylib_cs;
+using Salvage.Platform;
+using Color = Salvage.Platform.Color;
+using Image = Salvage.Platform.Image;
+using RlColor = Raylib_cs.Color;
+
+namespace Salvage.Desktop;
+
+/// <summary>
+/// Draws the enabled canvases over the 3-D picture: world-space ones first, then screen canvases in
+/// sort order, each in hierarchy order so later siblings cover earlier ones. Images are sprites by
+/// key (PNG files under content/sprites), tinted and filled; a sprite that cannot be loaded is drawn
+/// as a plain rectangle of its colour, with one warning per key. Labels use raylib's default font at
+/// the label's size. Register it after the 3-D renderer so the UI is drawn on top.
+/// </summary>
+public sealed class UiRenderer : IEngineSystem, IDisposable
+{
+    private const int Triangles = 0x0004;
+
+    private readonly string _spritesFolder;
+    private readonly Dictionary<string, Texture2D?> _textures = new();
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Graphic> _graphics = new();
+    private readonly Vector2[] _fan = new Vector2[ImageFill.MaxRadialPoints];
+
+    /// <param name="spritesFolder">Where sprite keys are looked up; by default content/sprites next to the game.</param>
+    public UiRenderer(string spritesFolder = null)
+    {
+        _spritesFolder = spritesFolder ?? DefaultSpritesFolder();
+    }
+
+    private static string DefaultSpritesFolder()
+    {
+        var nextToGame = Path.Combine(AppContext.BaseDirectory, "content", "sprites");
+        return Directory.Exists(nextToGame) ? nextToGame : Path.Combine(Environment.CurrentDirectory, "content", "sprites");
+    }
+
+    public void Render()
+    {
+        Canvas.GetBackToFront(_canvases);
+        for (var c = 0; c < _canvases.Count; c++)
+        {
+            var canvas = _canvases[c];
+            canvas.SceneObject.GetComponentsInChildren(_graphics);
+            for (var g = 0; g < _graphics.Count; g++)
+            {
+                var graphic = _graphics[g];
+                if (!graphic.IsActiveAndEnabled || graphic.Canvas != canvas) continue;
+                var rect = graphic.RectTransform;
+                if (rect == null || !TryPlace(canvas, rect, out var screen, out var scale)) continue;
+                switch (graphic)
+                {
+                    case Image image: DrawImage(image, screen, rect, canvas.IsWorldSpace ? 0 : rect.CanvasRotation); break;
+                    case Text text: DrawText(text, screen, scale); break;
+                }
+            }
+        }
+        _graphics.Clear();
+        _canvases.Clear();
+    }
+
+    /// <summary>The rectangle on screen (UI pixels, y up) and screen pixels per canvas unit.</summary>
+    private static bool TryPlace(Canvas canvas, RectTransform rect, out UiRect screen, out float scale)
+    {
+        if (!canvas.IsWorldSpace)
+        {
+            screen = rect.ScreenRect;
+            scale = canvas.ScaleFactor;
+            return true;
+        }
+        // a world-space panel is drawn as the screen box of its projected corners
+        screen = default;
+        scale = 0;
+        var local = rect.CanvasRect;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (var i = 0; i < 4; i++)
+        {
+            var corner = new Vector3(local.X + (i == 1 || i == 2 ? local.Width : 0), local.Y + (i >= 2 ? local.Height : 0), 0);
+            var point = UiRaycaster.WorldToScreen(canvas, canvas.Transform.TransformPoint(corner));
+            if (point == null) return false;
+            min = Vector2.Min(min, point.Value);
+            max = Vector2.Max(max, point.Value);
+        }
+        screen = new UiRect(min, max - min);
+        scale = local.Height > 0 ? screen.Height / local.Height : 0;
+        return true;
+    }
+
+    private void DrawImage(Image image, UiRect screen, RectTransform rect, float rotation)
+    {
+        var tint = ToRaylib(image.Color);
+        var texture = Texture(image.SpriteKey);
+        var height = Screen.Height;
+        if (image.Type == ImageType.Filled && image.FillMethod == FillMethod.Radial360)
+        {
+            DrawRadial(image, screen, texture, tint, height);
+            return;
+        }
+        var uv = new UiRect(0, 0, 1, 1);
+        if (image.Type == ImageType.Filled) screen = ImageFill.Straight(screen, image.FillMethod, image.FillOrigin, image.FillAmount, out uv);
+        if (screen.Width <= 0 || screen.Height <= 0) return;
+
+        // raylib places the rectangle by its rotation origin: the pivot, measured from the top-left
+        var pivot = rect.Pivot;
+        var origin = new Vector2(screen.Width * pivot.X, screen.Height * (1 - pivot.Y));
+        var destination = new Rectangle(screen.X + origin.X, height - screen.Max.Y + origin.Y, screen.Width, screen.Height);
+        if (texture is { } tex)
+        {
+            var source = new Rectangle(uv.X * tex.Width, (1 - uv.Max.Y) * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height);
+            Raylib.DrawTexturePro(tex, source, destination, origin, -rotation, tint);
+        }
+        else Raylib.DrawRectanglePro(destination, origin, -rotation, tint);
+    }
+
+    private void DrawRadial(Image image, UiRect screen, Texture2D? texture, RlColor tint, int height)
+    {
+        var count = ImageFill.Radial(screen, image.FillOrigin, image.FillClockwise, image.FillAmount, _fan);
+        if (count < 3) return;
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(texture?.Id ?? Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(Triangles);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        for (var i = 1; i < count - 1; i++)
+        {
+            Vertex(screen, _fan[0], height);
+            Vertex(screen, _fan[i], height);
+            Vertex(screen, _fan[i + 1], height);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Vertex(UiRect screen, Vector2 point, int height)
+    {
+        var u = screen.Width > 0 ? (point.X - screen.X) / screen.Width : 0;
+        var v = screen.Height > 0 ? (point.Y - screen.Y) / screen.Height : 0;
+        Rlgl.TexCoord2f(u, 1 - v);
+        Rlgl.Vertex2f(point.X, height - point.Y);
+    }
+
+    private void DrawText(Text text, UiRect screen, float scale)
+    {
+        var runs = text.Runs;
+        if (runs.Count == 0 || scale <= 0) return;
+        var font = Raylib.GetFontDefault();
+        var width = 0f;
+        var lineHeight = 0f;
+        for (var i = 0; i < runs.Count; i++)
+        {
+            var size = runs[i].FontSize * scale;
+            width += RunWidth(font, runs[i], size);
+            lineHeight = MathF.Max(lineHeight, size);
+        }
+
+        var column = (int)text.Alignment % 3;
+        var row = (int)text.Alignment / 3;
+        var x = column switch { 0 => screen.X, 1 => screen.Center.X - width / 2, _ => screen.Max.X - width };
+        var top = row switch { 0 => screen.Max.Y, 1 => screen.Center.Y + lineHeight / 2, _ => screen.Y + lineHeight };
+        var y = Screen.Height - top;
+        var tint = ToRaylib(text.Color);
+        for (var i = 0; i < runs.Count; i++)
+        {
+            var run = runs[i];
+            var size = run.FontSize * scale;
+            var baseline = y + (lineHeight - size);
+            if (run.Kind == TextRunKind.Text) Raylib.DrawTextEx(font, run.Text, new Vector2(x, baseline), size, size / 10f, tint);
+            else DrawIcon(text.SpriteSheet, run.SpriteIndex, new Rectangle(x, baseline, size, size));
+            x += RunWidth(font, run, size);
+        }
+    }
+
+    private static float RunWidth(Font font, in TextRun run, float size)
+        => run.Kind == TextRunKind.Text ? Raylib.MeasureTextEx(font, run.Text, size, size / 10f).X : size;
+
+    private void DrawIcon(UiSpriteSheet sheet, int index, Rectangle destination)
+    {
+        if (sheet == null || !sheet.TryGetCell(index, out var cell)) return;
+        if (Texture(sheet.TextureKey) is not { } tex) return;
+        var source = new Rectangle(cell.X * tex.Width, cell.Y * tex.Height, cell.Width * tex.Width, cell.Height * tex.Height);
+        Raylib.DrawTexturePro(tex, source, destination, Vector2.Zero, 0, RlColor.White);
+    }
+
+    private Texture2D? Texture(string key)
+    {
+        if (string.IsNullOrEmpty(key)) return null;
+        if (_textures.TryGetValue(key, out var known)) return known;
+        var path = Path.Combine(_spritesFolder, key + ".png");
+        Texture2D? texture = null;
+        if (File.Exists(path))
+        {
+            var loaded = Raylib.LoadTexture(path);
+            if (Raylib.IsTextureValid(loaded)) texture = loaded;
+        }
+        if (texture == null) Log.Warning($"Sprite '{key}' cannot be loaded from '{path}'; it is drawn as a plain rectangle");
+        _textures[key] = texture;
+        return texture;
+    }
+
+    private static RlColor ToRaylib(Color color) => new(color.R8, color.G8, color.B8, color.A8);
+
+    public void Dispose()
+    {
+        foreach (var texture in _textures.Values)
+            if (texture is { } tex) Raylib.UnloadTexture(tex);
+        _textures.Clear();
+    }
+}

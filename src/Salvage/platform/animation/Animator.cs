@@ -1,0 +1,511 @@
+using System.Numerics;
+
+namespace Salvage.Platform;
+
+public enum AnimatorUpdateMode
+{
+    /// <summary>Scaled game time: slows and stops with the time scale.</summary>
+    Normal,
+    /// <summary>Real time: UI animations that must play while the game is paused.</summary>
+    UnscaledTime,
+}
+
+/// <summary>
+/// Plays an <see cref="AnimatorController"/> on the bone hierarchy under its object. The
+/// <see cref="AnimationSystem"/> steps every enabled animator once per frame after the updates;
+/// <see cref="Update(float)"/> steps one by a given time. Bindings (bones, parameters, behaviour copies)
+/// are made on first use and again by <see cref="Rebind"/>; steps after that allocate nothing.
+/// </summary>
+public sealed partial class Animator : Component
+{
+    private AnimatorController _controller;
+    private AnimatorUpdateMode _updateMode;
+    private float _speed = 1f;
+
+    [NonSerialized] private bool _bound;
+    [NonSerialized] internal int SystemSlot = -1;
+
+    // parameters, by index in the controller's list
+    [NonSerialized] private readonly Dictionary<string, int> _parameterIndex = new(StringComparer.Ordinal);
+    [NonSerialized] private AnimatorParameterType[] _parameterTypes = Array.Empty<AnimatorParameterType>();
+    [NonSerialized] private float[] _floats = Array.Empty<float>();
+    [NonSerialized] private int[] _ints = Array.Empty<int>();
+    [NonSerialized] private bool[] _bools = Array.Empty<bool>();
+
+    [NonSerialized] private LayerRuntime[] _layers = Array.Empty<LayerRuntime>();
+    [NonSerialized] private readonly List<StateMachineBehaviour> _behaviours = new();
+    [NonSerialized] private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+
+    // one slot per animated (bone, position|rotation|scale)
+    [NonSerialized] private readonly Dictionary<(Transform, PoseSlotKind), int> _slotIndex = new();
+    [NonSerialized] private readonly List<Transform> _slotTransforms = new();
+    [NonSerialized] private readonly List<PoseSlotKind> _slotKinds = new();
+    [NonSerialized] private Vector4[] _rest = Array.Empty<Vector4>();
+    [NonSerialized] private Vector4[] _final = Array.Empty<Vector4>();
+    [NonSerialized] private bool[] _finalTouched = Array.Empty<bool>();
+    [NonSerialized] private Vector4[] _sampleA = Array.Empty<Vector4>(), _sampleB = Array.Empty<Vector4>();
+    [NonSerialized] private bool[] _touchedA = Array.Empty<bool>(), _touchedB = Array.Empty<bool>();
+
+    [NonSerialized] private readonly Dictionary<AnimationClip, Transform[]> _sampleBindings = new();
+
+    /// <summary>The authored state machine; setting another one rebinds on next use.</summary>
+    public AnimatorController Controller
+    {
+        get => _controller;
+        set
+        {
+            if (_controller == value) return;
+            _controller = value;
+            _bound = false;
+        }
+    }
+
+    public AnimatorUpdateMode UpdateMode { get => _updateMode; set => _updateMode = value; }
+
+    /// <summary>Multiplies the time of every step.</summary>
+    public float Speed { get => _speed; set => _speed = value; }
+
+    public int LayerCount
+    {
+        get
+        {
+            EnsureBound();
+            return _layers.Length;
+        }
+    }
+
+    public bool IsBound => _bound;
+
+    protected internal override void OnEnable() => AnimationSystem.Current?.Add(this);
+
+    protected internal override void OnDisable() => Engine.Current?.GetSystem<AnimationSystem>()?.Remove(this);
+
+    // ------------------------------------------------------------------ binding
+
+    /// <summary>
+    /// Binds again: bones by path under this object (their current pose becomes the rest pose), fresh
+    /// copies of the state behaviours, every layer back at its default state (entered on the next step).
+    /// Parameter values are kept when the controller keeps them.
+    /// </summary>
+    public void Rebind()
+    {
+        var oldIndex = new Dictionary<string, int>(_parameterIndex, StringComparer.Ordinal);
+        var oldFloats = _floats;
+        var oldInts = _ints;
+        var oldBools = _bools;
+        var oldTypes = _parameterTypes;
+
+        _bound = true;
+        _parameterIndex.Clear();
+        _slotIndex.Clear();
+        _slotTransforms.Clear();
+        _slotKinds.Clear();
+        _behaviours.Clear();
+        _sampleBindings.Clear();
+        _layers = Array.Empty<LayerRuntime>();
+        if (_controller == null || SceneObject == null)
+        {
+            _parameterTypes = Array.Empty<AnimatorParameterType>();
+            _floats = Array.Empty<float>();
+            _ints = Array.Empty<int>();
+            _bools = Array.Empty<bool>();
+            AllocatePose();
+            return;
+        }
+
+        BindParameters(oldIndex, oldTypes, oldFloats, oldInts, oldBools);
+
+        var layers = _controller.Layers;
+        _layers = new LayerRuntime[layers.Count];
+        for (int l = 0; l < layers.Count; l++) _layers[l] = BindLayer(layers[l], l);
+        AllocatePose();
+        for (int l = 0; l < _layers.Length; l++) _layers[l].AllocatePose(_slotTransforms.Count);
+    }
+
+    private void BindParameters(Dictionary<string, int> oldIndex, AnimatorParameterType[] oldTypes, float[] oldFloats, int[] oldInts, bool[] oldBools)
+    {
+        var parameters = _controller.Parameters;
+        _parameterTypes = new AnimatorParameterType[parameters.Count];
+        _floats = new float[parameters.Count];
+        _ints = new int[parameters.Count];
+        _bools = new bool[parameters.Count];
+        for (int i = 0; i < parameters.Count; i++)
+        {
+            var parameter = parameters[i];
+            if (_parameterIndex.ContainsKey(parameter.Name))
+            {
+                Warn("parameter:" + parameter.Name, $"Animator controller '{_controller.Name}' declares the parameter '{parameter.Name}' twice; the first one is used");
+                continue;
+            }
+            _parameterIndex[parameter.Name] = i;
+            _parameterTypes[i] = parameter.Type;
+            if (oldIndex.TryGetValue(parameter.Name, out var old) && oldTypes[old] == parameter.Type)
+            {
+                _floats[i] = oldFloats[old];
+                _ints[i] = oldInts[old];
+                _bools[i] = oldBools[old];
+            }
+            else
+            {
+                _floats[i] = parameter.DefaultFloat;
+                _ints[i] = parameter.DefaultInt;
+                _bools[i] = parameter.Type == AnimatorParameterType.Bool && parameter.DefaultBool;
+            }
+        }
+    }
+
+    private LayerRuntime BindLayer(AnimatorLayer data, int layerIndex)
+    {
+        var layer = new LayerRuntime { Data = data, Index = layerIndex, Weight = data.DefaultWeight };
+        var states = data.States;
+        layer.States = new StateRuntime[states.Count];
+        var byName = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (int s = 0; s < states.Count; s++)
+        {
+            byName.TryAdd(states[s].Name, s);
+            layer.States[s] = BindState(states[s], s);
+        }
+        layer.ByName = byName;
+        for (int s = 0; s < states.Count; s++)
+            layer.States[s].Transitions = BindTransitions(states[s].Transitions, byName, data, states[s].Name);
+        layer.AnyState = BindTransitions(data.AnyStateTransitions, byName, data, "any state");
+        layer.DefaultState = 0;
+        if (!string.IsNullOrEmpty(data.DefaultState))
+        {
+            if (byName.TryGetValue(data.DefaultState, out var found)) layer.DefaultState = found;
+            else Warn("default:" + data.Name, $"Animator layer '{data.Name}' of '{_controller.Name}' has no state '{data.DefaultState}' to start in");
+        }
+        if (states.Count == 0) layer.DefaultState = -1;
+        return layer;
+    }
+
+    private StateRuntime BindState(AnimatorState data, int index)
+    {
+        var state = new StateRuntime { Data = data, Index = index };
+        var clip = data.Clip;
+        if (clip != null)
+        {
+            state.ChannelSlots = new int[clip.Channels.Count];
+            for (int c = 0; c < clip.Channels.Count; c++)
+            {
+                var channel = clip.Channels[c];
+                state.ChannelSlots[c] = SlotFor(channel.Path, channel.SlotKind, clip);
+            }
+            state.Events = new EventReceivers[clip.Events.Count];
+            state.Length = clip.Length;
+        }
+        else
+        {
+            state.ChannelSlots = Array.Empty<int>();
+            state.Events = Array.Empty<EventReceivers>();
+        }
+        var templates = data.Behaviours;
+        state.Behaviours = new StateMachineBehaviour[templates.Count];
+        for (int b = 0; b < templates.Count; b++)
+        {
+            if (templates[b] == null) { state.Behaviours[b] = null; continue; }
+            var copy = templates[b].CreateInstance();
+            state.Behaviours[b] = copy;
+            _behaviours.Add(copy);
+        }
+        return state;
+    }
+
+    private TransitionRuntime[] BindTransitions(List<AnimatorTransition> transitions, Dictionary<string, int> states, AnimatorLayer layer, string from)
+    {
+        var bound = new List<TransitionRuntime>(transitions.Count);
+        foreach (var transition in transitions)
+        {
+            if (transition == null) continue;
+            if (!states.TryGetValue(transition.Destination, out var destination))
+            {
+                Warn($"transition:{layer.Name}:{from}:{transition.Destination}",
+                    $"Animator layer '{layer.Name}' of '{_controller.Name}': the transition from '{from}' goes to '{transition.Destination}', which is not a state; it is never taken");
+                continue;
+            }
+            var conditions = new ConditionRuntime[transition.Conditions.Count];
+            var usable = true;
+            for (int c = 0; c < conditions.Length; c++)
+            {
+                var condition = transition.Conditions[c];
+                if (!_parameterIndex.TryGetValue(condition.Parameter, out var parameter))
+                {
+                    Warn($"condition:{condition.Parameter}",
+                        $"Animator controller '{_controller.Name}': a transition from '{from}' tests the parameter '{condition.Parameter}', which is not declared; it is never taken");
+                    usable = false;
+                    break;
+                }
+                conditions[c] = new ConditionRuntime(parameter, condition.Mode, condition.Threshold);
+            }
+            if (usable) bound.Add(new TransitionRuntime { Data = transition, Destination = destination, Conditions = conditions });
+        }
+        return bound.ToArray();
+    }
+
+    private int SlotFor(string path, PoseSlotKind kind, AnimationClip clip)
+    {
+        var bone = FindBone(path);
+        if (bone == null)
+        {
+            Warn("bone:" + path, $"Animator on '{SceneObject.Name}': clip '{clip.Name}' animates '{path}', which is not under the object; the channel is skipped");
+            return -1;
+        }
+        if (_slotIndex.TryGetValue((bone, kind), out var slot)) return slot;
+        slot = _slotTransforms.Count;
+        _slotIndex[(bone, kind)] = slot;
+        _slotTransforms.Add(bone);
+        _slotKinds.Add(kind);
+        return slot;
+    }
+
+    private Transform FindBone(string path) => string.IsNullOrEmpty(path) ? Transform : Transform.Find(path);
+
+    private void AllocatePose()
+    {
+        int count = _slotTransforms.Count;
+        _rest = new Vector4[count];
+        _final = new Vector4[count];
+        _finalTouched = new bool[count];
+        _sampleA = new Vector4[count];
+        _sampleB = new Vector4[count];
+        _touchedA = new bool[count];
+        _touchedB = new bool[count];
+        for (int s = 0; s < count; s++) _rest[s] = Read(_slotTransforms[s], _slotKinds[s]);
+    }
+
+    private void EnsureBound()
+    {
+        if (!_bound) Rebind();
+    }
+
+    /// <summary>This animator's copies of the state behaviours of class T, in layer and state order.</summary>
+    public void GetBehaviours<T>(List<T> results) where T : StateMachineBehaviour
+    {
+        results.Clear();
+        EnsureBound();
+        foreach (var behaviour in _behaviours)
+            if (behaviour is T match) results.Add(match);
+    }
+
+    public List<T> GetBehaviours<T>() where T : StateMachineBehaviour
+    {
+        var results = new List<T>();
+        GetBehaviours(results);
+        return results;
+    }
+
+    // ------------------------------------------------------------------ parameters
+
+    public void SetTrigger(string name)
+    {
+        if (Parameter(name, AnimatorParameterType.Trigger, out var index)) _bools[index] = true;
+    }
+
+    public void ResetTrigger(string name)
+    {
+        if (Parameter(name, AnimatorParameterType.Trigger, out var index)) _bools[index] = false;
+    }
+
+    public void SetBool(string name, bool value)
+    {
+        if (Parameter(name, AnimatorParameterType.Bool, out var index)) _bools[index] = value;
+    }
+
+    public bool GetBool(string name) => Parameter(name, AnimatorParameterType.Bool, out var index) && _bools[index];
+
+    /// <summary>True while the trigger is set and not yet used by a transition.</summary>
+    public bool GetTrigger(string name) => Parameter(name, AnimatorParameterType.Trigger, out var index) && _bools[index];
+
+    public void SetInteger(string name, int value)
+    {
+        if (Parameter(name, AnimatorParameterType.Int, out var index)) _ints[index] = value;
+    }
+
+    public int GetInteger(string name) => Parameter(name, AnimatorParameterType.Int, out var index) ? _ints[index] : 0;
+
+    public void SetFloat(string name, float value)
+    {
+        if (Parameter(name, AnimatorParameterType.Float, out var index)) _floats[index] = value;
+    }
+
+    public float GetFloat(string name) => Parameter(name, AnimatorParameterType.Float, out var index) ? _floats[index] : 0f;
+
+    public bool HasParameter(string name)
+    {
+        EnsureBound();
+        return name != null && _parameterIndex.ContainsKey(name);
+    }
+
+    private bool Parameter(string name, AnimatorParameterType type, out int index)
+    {
+        EnsureBound();
+        if (name == null || !_parameterIndex.TryGetValue(name, out index))
+        {
+            index = -1;
+            Warn("missing:" + name, $"Animator on '{SceneObject?.Name}' has no parameter '{name}'");
+            return false;
+        }
+        if (_parameterTypes[index] != type)
+        {
+            Warn("type:" + name, $"Animator on '{SceneObject?.Name}': the parameter '{name}' is a {_parameterTypes[index]}, not a {type}");
+            return false;
+        }
+        return true;
+    }
+
+    // ------------------------------------------------------------------ layers and states
+
+    public float GetLayerWeight(int layerIndex)
+    {
+        EnsureBound();
+        return (uint)layerIndex < (uint)_layers.Length ? _layers[layerIndex].Weight : 0f;
+    }
+
+    public void SetLayerWeight(int layerIndex, float weight)
+    {
+        EnsureBound();
+        if ((uint)layerIndex < (uint)_layers.Length) _layers[layerIndex].Weight = Math.Clamp(weight, 0f, 1f);
+        else Warn("layer:" + layerIndex, $"Animator on '{SceneObject?.Name}' has no layer {layerIndex}");
+    }
+
+    public int GetLayerIndex(string layerName)
+    {
+        EnsureBound();
+        for (int l = 0; l < _layers.Length; l++)
+            if (_layers[l].Data.Name == layerName) return l;
+        return -1;
+    }
+
+    /// <summary>True while the layer cross-fades between two states.</summary>
+    public bool IsInTransition(int layerIndex)
+    {
+        EnsureBound();
+        return (uint)layerIndex < (uint)_layers.Length && _layers[layerIndex].Next >= 0;
+    }
+
+    /// <summary>The state the layer plays (during a cross-fade, the one being left).</summary>
+    public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layerIndex)
+    {
+        EnsureBound();
+        if ((uint)layerIndex >= (uint)_layers.Length) return default;
+        var layer = _layers[layerIndex];
+        if (layer.Current < 0) return default;
+        return InfoOf(layer.States[layer.Current], layer.CurrentTime);
+    }
+
+    /// <summary>The state a cross-fade goes to; empty when the layer is not in a transition.</summary>
+    public AnimatorStateInfo GetNextAnimatorStateInfo(int layerIndex)
+    {
+        EnsureBound();
+        if ((uint)layerIndex >= (uint)_layers.Length) return default;
+        var layer = _layers[layerIndex];
+        return layer.Next < 0 ? default : InfoOf(layer.States[layer.Next], layer.NextTime);
+    }
+
+    /// <summary>Switches the layer to a state at once (normalized start time), as an instant transition.</summary>
+    public void Play(string stateName, int layerIndex = 0, float normalizedTime = 0f)
+        => CrossFade(stateName, 0f, layerIndex, normalizedTime);
+
+    /// <summary>Cross-fades the layer to a state over the given seconds, as a transition would.</summary>
+    public void CrossFade(string stateName, float duration, int layerIndex = 0, float normalizedTime = 0f)
+    {
+        EnsureBound();
+        if ((uint)layerIndex >= (uint)_layers.Length)
+        {
+            Warn("layer:" + layerIndex, $"Animator on '{SceneObject?.Name}' has no layer {layerIndex}");
+            return;
+        }
+        var layer = _layers[layerIndex];
+        if (stateName == null || !layer.ByName.TryGetValue(stateName, out var state))
+        {
+            Warn("state:" + stateName, $"Animator on '{SceneObject?.Name}' has no state '{stateName}' in layer {layerIndex}");
+            return;
+        }
+        StartTransition(layer, state, duration, normalizedTime);
+    }
+
+    private static AnimatorStateInfo InfoOf(StateRuntime state, float time)
+    {
+        float length = state.Length;
+        float normalized = length > 0f ? time / length : 0f;
+        return new AnimatorStateInfo(state.Data, normalized, length, state.Data.Speed);
+    }
+
+    private void Warn(string key, string text)
+    {
+        if (_warned.Add(key ?? string.Empty)) Log.Warning(text);
+    }
+
+    // ------------------------------------------------------------------ run-time pieces
+
+    private sealed class StateRuntime
+    {
+        public AnimatorState Data;
+        public int Index;
+        public float Length;
+        public int[] ChannelSlots;
+        public EventReceivers[] Events;
+        public StateMachineBehaviour[] Behaviours;
+        public TransitionRuntime[] Transitions;
+    }
+
+    private sealed class TransitionRuntime
+    {
+        public AnimatorTransition Data;
+        public int Destination;
+        public ConditionRuntime[] Conditions;
+    }
+
+    private readonly struct ConditionRuntime
+    {
+        public readonly int Parameter;
+        public readonly AnimatorConditionMode Mode;
+        public readonly float Threshold;
+
+        public ConditionRuntime(int parameter, AnimatorConditionMode mode, float threshold)
+        {
+            Parameter = parameter;
+            Mode = mode;
+            Threshold = threshold;
+        }
+    }
+
+    /// <summary>The methods one clip event calls, found on its first firing and kept.</summary>
+    private sealed class EventReceivers
+    {
+        public Action[] Calls;
+    }
+
+    private sealed class LayerRuntime
+    {
+        public AnimatorLayer Data;
+        public int Index;
+        public float Weight;
+        public StateRuntime[] States;
+        public TransitionRuntime[] AnyState;
+        public Dictionary<string, int> ByName;
+        public int DefaultState;
+        public bool Entered;
+
+        public int Current = -1;
+        public float CurrentTime;
+        public int Next = -1;
+        public float NextTime;
+        public float Elapsed, Duration;
+
+        // a cross-fade cut short by another starts from the pose the layer last showed
+        public bool SourceFrozen;
+        public Vector4[] Frozen, Out;
+        public bool[] FrozenTouched, OutTouched;
+
+        public void AllocatePose(int slots)
+        {
+            Frozen = new Vector4[slots];
+            Out = new Vector4[slots];
+            FrozenTouched = new bool[slots];
+            OutTouched = new bool[slots];
+        }
+    }
+}
+
+internal enum PoseSlotKind { Position, Rotation, Scale }

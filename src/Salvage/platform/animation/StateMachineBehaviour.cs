@@ -1,0 +1,59 @@
+namespace Salvage.Platform;
+
+/// <summary>What a state behaviour is told about the state it is attached to.</summary>
+public readonly struct AnimatorStateInfo
+{
+    public AnimatorStateInfo(AnimatorState state, float normalizedTime, float length, float speed)
+    {
+        State = state;
+        NormalizedTime = normalizedTime;
+        Length = length;
+        Speed = speed;
+    }
+
+    public AnimatorState State { get; }
+
+    public string Name => State?.Name;
+
+    public string Tag => State?.Tag;
+
+    /// <summary>Time in the state over its clip's length: 1 at the end of the first pass, 2.5 halfway through the third.</summary>
+    public float NormalizedTime { get; }
+
+    /// <summary>The clip's length in seconds (0 for a state without a clip).</summary>
+    public float Length { get; }
+
+    public float Speed { get; }
+
+    public bool Loop => State != null && State.Loop;
+
+    public bool IsName(string name) => State != null && State.Name == name;
+
+    public bool IsTag(string tag) => State != null && State.Tag == tag;
+}
+
+/// <summary>
+/// Code attached to an animator state. The controller holds templates; every animator plays copies
+/// of its own (made when it binds), so a behaviour may keep per-object state and events in fields.
+/// OnStateEnter runs when the state starts to play (a cross-fade into it begins, or an instant switch),
+/// OnStateExit when it starts to be left, OnStateUpdate on every animator step while it plays.
+/// </summary>
+public abstract class StateMachineBehaviour
+{
+    public virtual void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) { }
+
+    public virtual void OnStateUpdate(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) { }
+
+    public virtual void OnStateExit(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) { }
+
+    /// <summary>The copy an animator plays; override <see cref="OnInstanced"/> to reset what must not be shared.</summary>
+    internal StateMachineBehaviour CreateInstance()
+    {
+        var copy = (StateMachineBehaviour)MemberwiseClone();
+        copy.OnInstanced();
+        return copy;
+    }
+
+    /// <summary>Called on a fresh copy: fields copied from the template that must not be shared are reset here.</summary>
+    protected virtual void OnInstanced() { }
+}

@@ -1,0 +1,99 @@
+using Salvage.Platform;
+
+namespace Implementations.Audio;
+
+/// <summary>Plays one sound entry, with its fades and random pitch; a new play restarts it.</summary>
+public class SingleAudioPlayer : AudioPlayer
+{
+    [NonSerialized] protected SingleAudioData _singleAudioData;
+    [NonSerialized] protected AudioClip _audioClip;
+
+    public SingleAudioData SingleAudioData => _singleAudioData;
+
+    public AudioClip AudioClip => _audioClip;
+
+    public override async Task Play()
+    {
+        if (!_isConstructed)
+            await Routines.WaitWhile(() => !_isConstructed);
+        if (_audioData != null && _singleAudioData == null)
+            _singleAudioData = _audioData as SingleAudioData;
+        if (_singleAudioData == null || !_audioSource.Exists())
+            return;
+        if (_audioClip == null)
+            _audioClip = await _assetsManager.LoadAsset(_singleAudioData.AudioClipContract);
+        if (!_audioSource.Exists())
+            return;
+        if (_isPlayed)
+            Stop().Forget();
+
+        _isPlayed = true;
+        _isPaused = false;
+        _audioSource.Clip = _audioClip;
+        if (_singleAudioData.FadeInTime > 0f)
+            FadeIn().Forget();
+        else
+            _audioSource.Volume = _singleAudioData.Volume;
+        _audioSource.Pitch = _singleAudioData.RandomPitch
+            ? SharedRandom.Range(_singleAudioData.Pitch - _singleAudioData.PitchAmplitude, _singleAudioData.Pitch + _singleAudioData.PitchAmplitude)
+            : _singleAudioData.Pitch;
+        _audioSource.Loop = _singleAudioData.Loop;
+        _audioSource.Play();
+
+        await Routines.WaitWhile(SourceBusy);
+        _isPlayed = false;
+    }
+
+    public override async Task Stop()
+    {
+        if (!_isPlayed)
+            return;
+        _isPlayed = false;
+        if (_singleAudioData != null && _singleAudioData.FadeOutTime > 0f)
+            await FadeOut();
+        // a Play() during the fade has restarted the sound: it is not this stop's to end
+        if (_isPlayed)
+            return;
+        if (_audioSource.Exists())
+            _audioSource.Stop();
+    }
+
+    private async Task FadeIn()
+    {
+        float volume = _singleAudioData.Volume;
+        float duration = _singleAudioData.FadeInTime;
+        var curve = _singleAudioData.FadeInCurve;
+        float time = 0f;
+        while (_audioSource.Exists() && time < duration && _isPlayed)
+        {
+            _audioSource.Volume = volume * (curve?.Evaluate(time / duration) ?? time / duration);
+            time += Salvage.Platform.Time.DeltaTime;
+            await Routines.NextFrame();
+        }
+        if (_audioSource.Exists())
+            _audioSource.Volume = volume;
+    }
+
+    private async Task FadeOut()
+    {
+        float volume = _singleAudioData.Volume;
+        float duration = _singleAudioData.FadeOutTime;
+        var curve = _singleAudioData.FadeOutCurve;
+        float time = 0f;
+        // a new Play() sets _isPlayed again and cuts the fade short
+        while (_audioSource.Exists() && time < duration && !_isPlayed)
+        {
+            _audioSource.Volume = volume * (curve?.Evaluate(time / duration) ?? 1f - time / duration);
+            time += Salvage.Platform.Time.DeltaTime;
+            await Routines.NextFrame();
+        }
+        if (_audioSource.Exists() && !_isPlayed)
+            _audioSource.Volume = 0f;
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (_singleAudioData != null && !_singleAudioData.Reusable && _audioClip != null)
+            _assetsManager?.RevokeAsset(_singleAudioData.AudioClipContract);
+    }
+}
