@@ -60,17 +60,11 @@ internal sealed class TextureCache : IDisposable
         return texture;
     }
 
-    /// <summary>content/textures next to the game, else under the working folder (a run from the repository).</summary>
+    /// <summary>textures/ in the content folder above the game (or above the working folder, for a run from the repository).</summary>
     public static string DefaultFolder()
     {
-        var candidates = new[]
-        {
-            Path.Combine(AppContext.BaseDirectory, "content", "textures"),
-            Path.Combine(Directory.GetCurrentDirectory(), "content", "textures"),
-        };
-        foreach (var candidate in candidates)
-            if (Directory.Exists(candidate)) return candidate;
-        return candidates[0];
+        var root = ContentLibrary.FindDefaultRoot() ?? ContentLibrary.FindDefaultRoot(Directory.GetCurrentDirectory());
+        return root != null ? Path.Combine(root, "textures") : null;
     }
 
     public void Dispose()

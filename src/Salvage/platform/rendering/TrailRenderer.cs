@@ -28,6 +28,8 @@ public sealed class TrailRenderer : Component, IRegistryMember
 
     private TrailPoint[] _points = new TrailPoint[DefaultMaxPoints];
     private int _first, _count;
+    private Vector3 _lastLaid;
+    private bool _hasLaid;
 
     int IRegistryMember.RegistrySlot { get; set; } = -1;
 
@@ -94,6 +96,7 @@ public sealed class TrailRenderer : Component, IRegistryMember
     {
         _first = 0;
         _count = 0;
+        _hasLaid = false;
     }
 
     protected internal override void OnEnable()
@@ -115,11 +118,8 @@ public sealed class TrailRenderer : Component, IRegistryMember
         }
         if (!Emitting) return;
         var position = Transform.Position;
-        if (_count > 0)
-        {
-            var last = _points[(_first + _count - 1) % _points.Length];
-            if (Vector3.DistanceSquared(last.Position, position) < MinVertexDistance * MinVertexDistance) return;
-        }
+        // measured from the last point laid even once it has faded, so an object standing still lays nothing
+        if (_hasLaid && Vector3.DistanceSquared(_lastLaid, position) < MinVertexDistance * MinVertexDistance) return;
         if (_count == _points.Length)
         {
             _first = (_first + 1) % _points.Length;
@@ -127,5 +127,7 @@ public sealed class TrailRenderer : Component, IRegistryMember
         }
         _points[(_first + _count) % _points.Length] = new TrailPoint(position, now);
         _count++;
+        _lastLaid = position;
+        _hasLaid = true;
     }
 }
