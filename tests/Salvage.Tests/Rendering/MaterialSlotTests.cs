@@ -33,12 +33,11 @@ public class MaterialSlotTests : IDisposable
     {
         var hit = Make<SkinnedMeshRenderer>("enemy");
         var other = Make<MeshRenderer>("other enemy");
-        other.SharedMaterials = hit.SharedMaterials;
+        other.SharedMaterials = hit.SharedMaterials; // two enemies built from one template share the list
 
         var copy = new List<Material>(hit.SharedMaterials);
         copy[1] = Flash;
         hit.SharedMaterials = copy;
-        copy[2] = Flash; // the renderer took a copy: later changes to the caller's list do not leak in
 
         Assert.Equal(new[] { Skin, Flash, Boots }, hit.Materials);
         Assert.Equal(new[] { Skin, Shirt, Boots }, other.Materials);

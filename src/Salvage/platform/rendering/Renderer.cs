@@ -11,7 +11,7 @@ public abstract class Renderer : Component, IRegistryMember
 {
     int IRegistryMember.RegistrySlot { get; set; } = -1;
 
-    private readonly List<Material> _materials = new();
+    private List<Material> _materials = new();
     private Mesh _mesh;
 
     public Mesh Mesh
@@ -26,21 +26,22 @@ public abstract class Renderer : Component, IRegistryMember
     }
 
     /// <summary>
-    /// The material slots. The list is the renderer's own: assigning a list copies its entries in, so a
-    /// hit flash can copy the slots, change one and assign them back without touching other renderers.
-    /// The materials themselves are shared objects: recolouring one recolours every renderer using it.
+    /// The material slots. Assigning takes the given list as it is, so the way to change slots without
+    /// touching another renderer that may hold the same list is to copy it, change the copy and assign
+    /// the copy (a hit flash does this). The materials are shared objects: recolouring one recolours
+    /// every renderer using it. Null reads as no slots.
     /// </summary>
     public List<Material> Materials
     {
         get => _materials;
-        set => CopySlots(value);
+        set => _materials = value ?? new List<Material>();
     }
 
     /// <summary>The same slots as <see cref="Materials"/>, named for what they hold: shared material objects.</summary>
-    public IList<Material> SharedMaterials
+    public List<Material> SharedMaterials
     {
         get => _materials;
-        set => CopySlots(value);
+        set => Materials = value;
     }
 
     /// <summary>The material in slot 0; setting it fills slot 0 and leaves the other slots alone.</summary>
@@ -62,7 +63,7 @@ public abstract class Renderer : Component, IRegistryMember
         return _materials[slot] ?? Material.Missing;
     }
 
-    /// <summary>Puts a material into one slot, growing the list with empty slots when it is short.</summary>
+    /// <summary>Puts a material into one slot of this renderer's list (in place), growing it with empty slots when it is short.</summary>
     public void SetMaterial(int slot, Material material)
     {
         if (slot < 0) throw new ArgumentOutOfRangeException(nameof(slot), slot, "material slots start at 0");
@@ -74,15 +75,6 @@ public abstract class Renderer : Component, IRegistryMember
     public abstract Matrix4x4 GetPartToWorld(int partIndex);
 
     protected virtual void MeshChanged() { }
-
-    private void CopySlots(IList<Material> slots)
-    {
-        // assigning the list to itself keeps it
-        if (ReferenceEquals(slots, _materials)) return;
-        _materials.Clear();
-        if (slots == null) return;
-        for (var i = 0; i < slots.Count; i++) _materials.Add(slots[i]);
-    }
 
     protected void CheckMaterialSlots()
     {
