@@ -14,12 +14,14 @@ public sealed class GameStart
         _engine = engine;
         var content = ContentLibrary.Open(options.ContentPath);
         AssetCatalog.Install(engine, content);
-        engine.Scenes.AddSource(new FirstScene());
         engine.Scenes.AddSource(new Implementations.Ragdoll.ShowcaseScene());
-        SceneKey = options.SceneKey ?? FirstScene.Key;
+        SceneKey = options.SceneKey ?? BootSceneKey;
         if (!engine.Scenes.IsKnown(SceneKey))
             throw new LaunchException($"--scene: no scene is known by the key '{SceneKey}'");
     }
+
+    /// <summary>The content scene the game opens with: the composition root, the camera and the HUD.</summary>
+    public const string BootSceneKey = "scenes/Boot";
 
     public string SceneKey { get; }
 

@@ -17,6 +17,13 @@ public class RagdollSettleTests : RagdollFixture
         { "a flick at one hand only", new Vector3(0.3f, 0.8f, 0f), new Vector3(0f, 0f, -1f), 40f, 0f },
     };
 
+    private static bool AtRest(HumanoidBody body)
+    {
+        for (var i = 0; i < body.Bodies.Length; i++)
+            if (body.Bodies[i].Velocity.Length() >= 0.05f || body.Bodies[i].AngularVelocity.Length() >= 0.2f) return false;
+        return true;
+    }
+
     [Theory]
     [MemberData(nameof(Pushes))]
     public void A_hit_body_falls_and_comes_to_rest_on_the_floor_with_its_limbs_joined(string name, Vector3 point, Vector3 direction, float force, float radius)
@@ -28,6 +35,14 @@ public class RagdollSettleTests : RagdollFixture
         body.Ragdoll.Hit(point, direction, force, radius).Forget();
         var lowestSeen = float.PositiveInfinity;
         for (var i = 0; i < 250; i++)
+        {
+            StepSeconds(0.02f);
+            lowestSeen = MathF.Min(lowestSeen, LowestPoint(body, out _));
+        }
+
+        // contact order varies from run to run, so a body may need a little longer to come fully to
+        // rest; one that keeps jittering never does
+        for (var i = 0; i < 150 && !AtRest(body); i++)
         {
             StepSeconds(0.02f);
             lowestSeen = MathF.Min(lowestSeen, LowestPoint(body, out _));

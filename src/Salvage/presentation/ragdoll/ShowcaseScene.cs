@@ -13,6 +13,10 @@ public sealed class ShowcaseScene : ISceneSource
 {
     public const string Key = "scenes/Showcase";
 
+    // the game's camera: 20 units from the origin, 55 degrees below the horizon
+    private const float CameraPitch = 55f;
+    private const float CameraDistance = 20f;
+
     public bool Knows(string key) => key == Key;
 
     public void Build(string key, Scene scene)
@@ -55,8 +59,8 @@ public sealed class ShowcaseScene : ISceneSource
         camera.NearClip = 0.3f;
         camera.FarClip = 200f;
         camera.Background = Color.Parse("#4A6A8C");
-        var pitch = FirstScene.CameraPitch * MathF.PI / 180f;
-        obj.Transform.Position = new Vector3(0f, MathF.Sin(pitch), -MathF.Cos(pitch)) * FirstScene.CameraDistance;
+        var pitch = CameraPitch * MathF.PI / 180f;
+        obj.Transform.Position = new Vector3(0f, MathF.Sin(pitch), -MathF.Cos(pitch)) * CameraDistance;
         obj.Transform.LookAt(Vector3.Zero);
         obj.SetActive(true);
     }
