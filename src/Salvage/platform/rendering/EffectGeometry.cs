@@ -25,7 +25,7 @@ public static class EffectGeometry
     }
 
     /// <summary>Vertices a trail needs at most: its points plus the object's current position.</summary>
-    public static int MaxTrailVertices(TrailRenderer trail) => trail.MaxPoints + 1;
+    public static int MaxTrailVertices(TrailRenderer trail) => Math.Max(Math.Max(2, trail.MaxPoints), trail.PointCount) + 1;
 
     /// <summary>
     /// Writes the cross-sections of <paramref name="trail"/>, oldest first, ending at the object's

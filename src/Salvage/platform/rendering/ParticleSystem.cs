@@ -75,18 +75,8 @@ public sealed class ParticleSystem : Component, IRegistryMember
 
     public StopAction StopAction { get; set; }
 
-    /// <summary>Most particles alive at once; changing it keeps the living ones that fit.</summary>
-    public int MaxParticles
-    {
-        get => _particles.Length;
-        set
-        {
-            var size = Math.Max(1, value);
-            if (size == _particles.Length) return;
-            Array.Resize(ref _particles, size);
-            _count = Math.Min(_count, size);
-        }
-    }
+    /// <summary>Most particles alive at once; changing it keeps the living ones that fit (the pool is resized on the next emission).</summary>
+    public int MaxParticles { get; set; } = DefaultMaxParticles;
 
     /// <summary>Restarts the random sequence, so a test or a replay sees the same particles.</summary>
     public void SetRandomSeed(uint seed) => _random = new ParticleRandom(seed);
@@ -130,6 +120,12 @@ public sealed class ParticleSystem : Component, IRegistryMember
     {
         if (count <= 0) return;
         _alive = true;
+        var size = Math.Max(1, MaxParticles);
+        if (size != _particles.Length)
+        {
+            Array.Resize(ref _particles, size);
+            _count = Math.Min(_count, size);
+        }
         var toWorld = SimulationSpace == ParticleSpace.World;
         var transform = Transform;
         for (var i = 0; i < count && _count < _particles.Length; i++) Spawn(toWorld, transform);

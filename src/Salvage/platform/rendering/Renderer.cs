@@ -11,19 +11,8 @@ public abstract class Renderer : Component, IRegistryMember
 {
     int IRegistryMember.RegistrySlot { get; set; } = -1;
 
-    private List<Material> _materials = new();
-    private Mesh _mesh;
-
-    public Mesh Mesh
-    {
-        get => _mesh;
-        set
-        {
-            if (ReferenceEquals(_mesh, value)) return;
-            _mesh = value;
-            MeshChanged();
-        }
-    }
+    // auto-properties, so content documents author them by name
+    public Mesh Mesh { get; set; }
 
     /// <summary>
     /// The material slots. Assigning takes the given list as it is, so the way to change slots without
@@ -31,23 +20,19 @@ public abstract class Renderer : Component, IRegistryMember
     /// the copy (a hit flash does this). The materials are shared objects: recolouring one recolours
     /// every renderer using it. Null reads as no slots.
     /// </summary>
-    public List<Material> Materials
-    {
-        get => _materials;
-        set => _materials = value ?? new List<Material>();
-    }
+    public List<Material> Materials { get; set; } = new();
 
     /// <summary>The same slots as <see cref="Materials"/>, named for what they hold: shared material objects.</summary>
     public List<Material> SharedMaterials
     {
-        get => _materials;
+        get => Materials;
         set => Materials = value;
     }
 
     /// <summary>The material in slot 0; setting it fills slot 0 and leaves the other slots alone.</summary>
     public Material SharedMaterial
     {
-        get => _materials.Count > 0 ? _materials[0] : null;
+        get => Materials is { Count: > 0 } materials ? materials[0] : null;
         set => SetMaterial(0, value);
     }
 
@@ -59,33 +44,35 @@ public abstract class Renderer : Component, IRegistryMember
 
     public Material GetMaterial(int slot)
     {
-        if (slot < 0 || slot >= _materials.Count) return Material.Missing;
-        return _materials[slot] ?? Material.Missing;
+        var materials = Materials;
+        if (materials == null || slot < 0 || slot >= materials.Count) return Material.Missing;
+        return materials[slot] ?? Material.Missing;
     }
 
     /// <summary>Puts a material into one slot of this renderer's list (in place), growing it with empty slots when it is short.</summary>
     public void SetMaterial(int slot, Material material)
     {
         if (slot < 0) throw new ArgumentOutOfRangeException(nameof(slot), slot, "material slots start at 0");
-        while (_materials.Count <= slot) _materials.Add(null);
-        _materials[slot] = material;
+        var materials = Materials ??= new List<Material>();
+        while (materials.Count <= slot) materials.Add(null);
+        materials[slot] = material;
     }
 
     /// <summary>Where the given part's mesh space lies in the world: the object for a plain mesh, the part's bone for a skinned one.</summary>
     public abstract Matrix4x4 GetPartToWorld(int partIndex);
 
-    protected virtual void MeshChanged() { }
-
     protected void CheckMaterialSlots()
     {
-        if (_mesh == null) return;
-        var parts = _mesh.Parts;
-        var count = _materials.Count;
+        var mesh = Mesh;
+        if (mesh == null) return;
+        var materials = Materials;
+        var parts = mesh.Parts;
+        var count = materials?.Count ?? 0;
         for (var i = 0; i < parts.Count; i++)
         {
             var slot = parts[i].MaterialSlot;
-            if (slot >= 0 && slot < count && _materials[slot] != null) continue;
-            Log.Error($"{GetType().Name} of '{Name}': part {i} of mesh '{_mesh.Name}' uses material slot {slot}, which is empty (the renderer has {count} materials)");
+            if (slot >= 0 && slot < count && materials[slot] != null) continue;
+            Log.Error($"{GetType().Name} of '{Name}': part {i} of mesh '{mesh.Name}' uses material slot {slot}, which is empty (the renderer has {count} materials)");
         }
     }
 }

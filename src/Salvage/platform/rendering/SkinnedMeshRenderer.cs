@@ -11,19 +11,12 @@ namespace Salvage.Platform;
 public sealed class SkinnedMeshRenderer : Renderer
 {
     private readonly List<Transform> _bones = new();
-    private Transform _rootBone;
+    private Mesh _boundMesh;
+    private Transform _boundRoot;
     private bool _bonesDirty = true;
 
     /// <summary>The top of the skeleton the parts' bone paths start from; the renderer's own transform when unset.</summary>
-    public Transform RootBone
-    {
-        get => _rootBone;
-        set
-        {
-            _rootBone = value;
-            _bonesDirty = true;
-        }
-    }
+    public Transform RootBone { get; set; }
 
     /// <summary>The body's part list; the same as <see cref="Renderer.Mesh"/>.</summary>
     public Mesh SharedMesh
@@ -53,8 +46,6 @@ public sealed class SkinnedMeshRenderer : Renderer
         return bone.LocalToWorldMatrix;
     }
 
-    protected override void MeshChanged() => _bonesDirty = true;
-
     protected internal override void OnEnable()
     {
         CheckMaterialSlots();
@@ -63,16 +54,19 @@ public sealed class SkinnedMeshRenderer : Renderer
 
     protected internal override void OnDisable() => RenderRegistry.Remove(this);
 
-    private Transform EffectiveRoot => _rootBone.Exists() ? _rootBone : Transform;
+    private Transform EffectiveRoot => RootBone.Exists() ? RootBone : Transform;
 
     private void EnsureBones()
     {
-        if (!_bonesDirty) return;
-        _bonesDirty = false;
-        _bones.Clear();
         var mesh = Mesh;
-        if (mesh == null) return;
         var root = EffectiveRoot;
+        // a swapped mesh or root binds again
+        if (!_bonesDirty && ReferenceEquals(mesh, _boundMesh) && ReferenceEquals(root, _boundRoot)) return;
+        _bonesDirty = false;
+        _boundMesh = mesh;
+        _boundRoot = root;
+        _bones.Clear();
+        if (mesh == null) return;
         var parts = mesh.Parts;
         for (var i = 0; i < parts.Count; i++)
         {

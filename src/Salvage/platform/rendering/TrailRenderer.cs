@@ -52,18 +52,8 @@ public sealed class TrailRenderer : Component, IRegistryMember
     /// <summary>Lay new points; when off, the points out still fade.</summary>
     public bool Emitting { get; set; } = true;
 
-    /// <summary>Size of the point ring; changing it clears the trail.</summary>
-    public int MaxPoints
-    {
-        get => _points.Length;
-        set
-        {
-            var size = Math.Max(2, value);
-            if (size == _points.Length) return;
-            _points = new TrailPoint[size];
-            Clear();
-        }
-    }
+    /// <summary>Size of the point ring; changing it clears the trail on its next sample.</summary>
+    public int MaxPoints { get; set; } = DefaultMaxPoints;
 
     public int PointCount => _count;
 
@@ -109,6 +99,12 @@ public sealed class TrailRenderer : Component, IRegistryMember
 
     protected internal override void LateUpdate()
     {
+        var size = Math.Max(2, MaxPoints);
+        if (size != _points.Length)
+        {
+            _points = new TrailPoint[size];
+            Clear();
+        }
         var now = Platform.Time.CurrentTime;
         var life = MathF.Max(Time, 1e-4f);
         while (_count > 0 && now - _points[_first].Time >= life)
