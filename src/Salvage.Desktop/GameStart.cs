@@ -12,11 +12,16 @@ public sealed class GameStart
     public GameStart(Engine engine, LaunchOptions options)
     {
         _engine = engine;
-        engine.Scenes.AddSource(new FirstScene());
-        SceneKey = options.SceneKey ?? FirstScene.Key;
+        var content = ContentLibrary.Open(options.ContentPath);
+        AssetCatalog.Install(engine, content);
+        engine.Scenes.AddSource(new Implementations.Ragdoll.ShowcaseScene());
+        SceneKey = options.SceneKey ?? BootSceneKey;
         if (!engine.Scenes.IsKnown(SceneKey))
             throw new LaunchException($"--scene: no scene is known by the key '{SceneKey}'");
     }
+
+    /// <summary>The content scene the game opens with: the composition root, the camera and the HUD.</summary>
+    public const string BootSceneKey = "scenes/Boot";
 
     public string SceneKey { get; }
 

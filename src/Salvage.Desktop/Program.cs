@@ -51,8 +51,6 @@ public static class Program
         var engineOptions = new EngineOptions { DataPath = ResolveDataPath(options) };
         if (options.Headless && options.ScreenshotPath != null)
             throw new LaunchException("--screenshot needs a window; it cannot be used with --headless");
-        if (options.ContentPath != null)
-            Log.Warning($"--content '{options.ContentPath}' is ignored: this build has no content loader yet");
 
         if (options.Headless)
         {

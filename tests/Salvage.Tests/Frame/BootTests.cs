@@ -1,35 +1,72 @@
+using System.Numerics;
 using Implementations.Frame;
+using Implementations.Input;
+using Implementations.Tokens;
 using Salvage.Platform;
 
 namespace Salvage.Tests.Frame;
 
-/// <summary>The first scene starts the game: the scope is built on the first frame and its managers live on.</summary>
+/// <summary>The shipped first scene starts the game: the scope is built on the first frame and its managers live on.</summary>
 public class BootTests
 {
+    private const string BootScene = "scenes/Boot";
+
+    private static GameScope Boot(HeadlessHost host)
+    {
+        AssetCatalog.Install(host.Engine, ContentLibrary.Open());
+        host.Scenes.LoadScene(BootScene);
+        host.Step(2);
+        return host.Scenes.DontDestroyOnLoadScene.RootObjects.Select(o => o.GetComponent<GameScope>()).Single(s => s != null);
+    }
+
     [Fact]
-    public void The_first_scene_builds_the_scope_and_a_save_provided_while_quitting_lands()
+    public void The_boot_scene_builds_every_manager_and_a_save_provided_while_quitting_lands()
     {
         string dataPath;
         using (var host = HeadlessHost.WithTemporaryData(out dataPath))
         {
             using var log = Log.Capture();
-            host.Scenes.AddSource(new FirstScene());
-            host.Scenes.LoadScene(FirstScene.Key);
-            host.Step();
+            var scope = Boot(host);
 
-            var scope = host.Scenes.DontDestroyOnLoadScene.RootObjects.Select(o => o.GetComponent<GameScope>()).Single(s => s != null);
             Assert.True(scope.IsBuilt);
             Assert.Equal(60, Application.TargetFrameRate);
             var database = (DatabaseManager)scope.Container.Resolve(typeof(DatabaseManager));
             var gameManager = (GameManager)scope.Container.Resolve(typeof(GameManager));
-            Assert.Same(database, scope.Container.Resolve(typeof(DatabaseManager)));
+            Assert.NotNull(scope.Container.Resolve(typeof(TokensManager)));
+            var data = (DataManager)scope.Container.Resolve(typeof(DataManager));
+            Assert.NotNull(data.GetData<Joystick>("Joystick"));
+            Assert.Same(Camera.Main, data.GetData<Camera>("Main Camera"));
 
             // what a manager saves from the quit event is written before the game ends
-            gameManager.OnApplicationQuit += () => database.Provide("quests", "{\"saved\":true}");
+            gameManager.OnApplicationQuit += () => database.Provide("quit-probe", "{\"saved\":true}");
             host.Engine.Shutdown();
-            Assert.Equal("{\"saved\":true}", File.ReadAllText(Path.Combine(dataPath, "quests.database")));
+            Assert.Equal("{\"saved\":true}", File.ReadAllText(Path.Combine(dataPath, "quit-probe.database")));
+            Assert.True(File.Exists(Path.Combine(dataPath, "Tokens.database")), "the tokens manager seeds its save");
             Assert.Empty(log.Errors);
         }
         Assert.False(Directory.Exists(dataPath));
+    }
+
+    [Fact]
+    public void The_boot_camera_looks_down_from_behind_with_plus_x_on_the_right()
+    {
+        using var host = HeadlessHost.WithTemporaryData(out _);
+        Boot(host);
+
+        var camera = Camera.Main;
+        Assert.NotNull(Light.Main);
+        Assert.True(Light.Main.Direction.Y < 0f, "the light shines downwards");
+        Assert.True(camera.Transform.Position.Z < 0f && camera.Transform.Position.Y > 0f);
+        var origin = camera.WorldToScreenPoint(Vector3.Zero);
+        Assert.InRange(origin.X, Screen.Width / 2f - 1, Screen.Width / 2f + 1);
+        Assert.InRange(origin.Y, Screen.Height / 2f - 1, Screen.Height / 2f + 1);
+        Assert.True(camera.WorldToScreenPoint(new Vector3(3, 0, 0)).X > Screen.Width / 2f);
+        Assert.True(RenderRegistry.Renderers.Count >= 3);
+        foreach (var renderer in RenderRegistry.Renderers)
+        {
+            var screen = camera.WorldToScreenPoint(renderer.Transform.Position);
+            Assert.True(screen.Z > 0f && screen.X > 0f && screen.X < Screen.Width && screen.Y > 0f && screen.Y < Screen.Height,
+                $"{renderer.Name} is off screen at {screen}");
+        }
     }
 }

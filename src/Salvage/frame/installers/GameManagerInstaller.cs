@@ -31,8 +31,13 @@ public sealed class GameManagerInstaller : IInstaller
         builder.RegisterEntryPoint<GameManager>(Lifetime.Singleton).WithParameter("gameEventsProvider", provider);
     }
 
+    // A template from content is copied whole through the catalogue; one built in code (tests) is
+    // stood in for by a fresh object with a fresh provider.
     private static GameEventsProvider CopyOf(GameEventsProvider template)
     {
+        var library = Engine.Current?.GetSystem<AssetCatalog>()?.Library;
+        if (library != null && template.Exists() && library.PrototypeKeyOf(template) != null)
+            return library.Copy(template, null);
         var name = template.Exists() ? template.SceneObject.Name : nameof(GameEventsProvider);
         return new SceneObject(name).AddComponent<GameEventsProvider>();
     }

@@ -389,7 +389,10 @@ internal sealed class DocumentReader
         }
     }
 
-    /// <summary>Instance fields, public or not, of the class and its bases (the engine's own excepted).</summary>
+    /// <summary>
+    /// Instance fields, public or not, of the class and its bases (the engine's own excepted); an
+    /// auto-property counts as a field named like the property.
+    /// </summary>
     public static Dictionary<string, FieldInfo> FieldsOf(Type type)
     {
         lock (_fieldsByType)
@@ -400,8 +403,14 @@ internal sealed class DocumentReader
             {
                 foreach (var field in current.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
-                    if (field.Name.Contains('<')) continue;
-                    fields.TryAdd(field.Name, field);
+                    var name = field.Name;
+                    if (name.Contains('<'))
+                    {
+                        // an auto-property's hidden field is authored by the property's name
+                        if (!name.StartsWith('<') || !name.EndsWith(">k__BackingField", StringComparison.Ordinal)) continue;
+                        name = name.Substring(1, name.IndexOf('>') - 1);
+                    }
+                    fields.TryAdd(name, field);
                 }
             }
             _fieldsByType[type] = fields;

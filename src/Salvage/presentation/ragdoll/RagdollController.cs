@@ -1,0 +1,253 @@
+using System.Numerics;
+using Salvage.Platform;
+
+namespace Implementations.Ragdoll;
+
+/// <summary>
+/// A unit's body as physics: one rigid body per bone, kinematic and following the animation while the
+/// unit lives, free when it is hit hard or killed. A hit lifts and pushes the bones near the hit point;
+/// a recoverable body turns kinematic again after <see cref="timeOut"/> seconds. The death sequence
+/// also re-places the unit's root under the fallen body and switches the bone colliders off and on.
+/// </summary>
+public sealed class RagdollController : Component
+{
+    private const float TinyLength = 0.00001f;
+    private const float GroundProbeDistance = 10f;
+
+    /// <summary>Raised with true before the body goes limp, with false before it turns kinematic again.</summary>
+    public event Action<bool> OnAbleChanged;
+
+    public bool isRecoverable;
+    public LayerMask groundLayerMask = LayerMask.FromLayer(Layers.Ground);
+    public float timeOut = 1f;
+    public AnimatorNames forwardAnimatorNames = new();
+    public AnimatorNames backwardAnimatorNames = new();
+    public RagdollPreset ragdollPreset;
+
+    /// <summary>What poses the bones while the unit is animated (the animator); switched off while the body is limp.</summary>
+    public Component animator;
+
+    /// <summary>The root bone's body.</summary>
+    public Rigidbody hips;
+
+    public Rigidbody[] rigidbodies = Array.Empty<Rigidbody>();
+    public Transform[] bones = Array.Empty<Transform>();
+
+    /// <summary>The rest pose of each body in <see cref="rigidbodies"/>, index-aligned with it.</summary>
+    public BoneTransform[] boneTransforms = Array.Empty<BoneTransform>();
+
+    private CancellationTokenSource source;
+    private BoneTransform[] ragdollPose = Array.Empty<BoneTransform>();
+    private BoneTransform[] animatedPose = Array.Empty<BoneTransform>();
+    private readonly List<Rigidbody> rigidbodiesInRadius = new();
+    private readonly List<Collider> _colliders = new(2);
+    private bool flipped;
+    private bool _authoredRecoverable;
+
+    /// <summary>True when the body lay with the hips' forward axis pointing down when it last turned kinematic.</summary>
+    public bool Flipped => flipped;
+
+    /// <summary>True while the bones are free (the body is a ragdoll).</summary>
+    public bool IsRagdoll { get; private set; }
+
+    /// <summary>True while a hit's recovery is waiting for its time-out.</summary>
+    public bool IsRecoveryPending => _waiting != null && _waiting == source && !source.IsCancellationRequested;
+
+    private CancellationTokenSource _waiting;
+
+    /// <summary>Run-time pose buffers sized like <see cref="bones"/>, for whatever blends the body back to its animation.</summary>
+    public BoneTransform[] RagdollPose => ragdollPose;
+
+    public BoneTransform[] AnimatedPose => animatedPose;
+
+    /// <summary>The bodies the last push was shared between (empty when it went to the nearest body alone).</summary>
+    public IReadOnlyList<Rigidbody> RigidbodiesInRadius => rigidbodiesInRadius;
+
+    protected internal override void Awake()
+    {
+        _authoredRecoverable = isRecoverable;
+        for (var i = 0; i < rigidbodies.Length; i++)
+            if (rigidbodies[i].Exists()) rigidbodies[i].IsKinematic = true;
+        ragdollPose = NewPose(bones.Length);
+        animatedPose = NewPose(bones.Length);
+    }
+
+    protected internal override void OnEnable()
+    {
+        isRecoverable = _authoredRecoverable;
+        IsRagdoll = false;
+        for (var i = 0; i < rigidbodies.Length; i++)
+        {
+            var body = rigidbodies[i];
+            if (!body.Exists()) continue;
+            var obj = body.SceneObject;
+            obj.SetActive(false);
+            body.IsKinematic = true;
+            if (i < boneTransforms.Length && boneTransforms[i] != null) boneTransforms[i].ApplyTo(body.Transform);
+            obj.SetActive(true);
+        }
+        SetAnimatorEnabled(true);
+    }
+
+    protected internal override void OnDisable() => Kill();
+
+    /// <summary>Lets the body go limp (true) or makes its bones kinematic again (false).</summary>
+    public void SetAble(bool value)
+    {
+        OnAbleChanged?.Invoke(value);
+        for (var i = 0; i < rigidbodies.Length; i++)
+            if (rigidbodies[i].Exists()) rigidbodies[i].IsKinematic = !value;
+        IsRagdoll = value;
+        if (value)
+        {
+            SetAnimatorEnabled(false);
+        }
+        else if (hips.Exists())
+        {
+            flipped = Vector3.Dot(hips.Transform.Forward, Vector3.UnitY) < 0f;
+        }
+    }
+
+    /// <summary>
+    /// Throws the body: it goes limp and the bones near the hit point are pushed along the direction,
+    /// lifted as well. A recoverable body turns kinematic again after the time-out; a second hit in
+    /// the meantime starts the time-out over.
+    /// </summary>
+    public async Task Hit(Vector3 position, Vector3 direction, float force, float radius)
+    {
+        source?.Cancel();
+        var mine = source = new CancellationTokenSource();
+
+        direction.Y = 1f;
+        var length = direction.Length();
+        direction = length < TinyLength ? Vector3.Zero : direction / length;
+
+        SetAble(true);
+        AddForce(position, direction, force, radius);
+        if (!isRecoverable) return;
+
+        _waiting = mine;
+        try
+        {
+            await Routines.Delay((int)(timeOut * 1000f), mine.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            return;
+        }
+        finally
+        {
+            if (_waiting == mine) _waiting = null;
+        }
+        SetAble(false);
+    }
+
+    /// <summary>
+    /// An impulse of the given size along the direction, shared between the bone bodies whose bounds
+    /// come within the radius of the position, or given whole to the nearest one when none does.
+    /// </summary>
+    public void AddForce(Vector3 position, Vector3 direction, float force, float radius)
+    {
+        rigidbodiesInRadius.Clear();
+        Rigidbody nearest = null;
+        var nearestDistance = float.PositiveInfinity;
+        var radiusSquared = radius * radius;
+        for (var i = 0; i < rigidbodies.Length; i++)
+        {
+            var body = rigidbodies[i];
+            if (!body.Exists()) continue;
+            var distance = BoundsOf(body).SqrDistance(position);
+            if (distance < nearestDistance)
+            {
+                nearestDistance = distance;
+                nearest = body;
+            }
+            if (distance <= radiusSquared) rigidbodiesInRadius.Add(body);
+        }
+
+        if (rigidbodiesInRadius.Count > 0)
+        {
+            var share = direction * (force / rigidbodiesInRadius.Count);
+            for (var i = 0; i < rigidbodiesInRadius.Count; i++) rigidbodiesInRadius[i].AddImpulse(share);
+        }
+        else
+        {
+            nearest?.AddImpulse(direction * force);
+        }
+    }
+
+    /// <summary>The body goes limp for good (until the component is enabled again).</summary>
+    public void Kill()
+    {
+        isRecoverable = false;
+        SetAble(true);
+        source?.Cancel();
+    }
+
+    /// <summary>
+    /// Puts the unit's root on the ground under the fallen hips, turned along the body, without moving
+    /// the bones: the animation can take the body over from where it lies.
+    /// </summary>
+    public void ResetPositionAndRotation()
+    {
+        if (!hips.Exists()) return;
+        var hipsTransform = hips.Transform;
+        var hipsPosition = hipsTransform.Position;
+        var hipsRotation = hipsTransform.Rotation;
+
+        var along = hipsTransform.Up;
+        along -= Vector3.UnitY * Vector3.Dot(along, Vector3.UnitY);
+        var length = along.Length();
+        along = length < TinyLength ? Vector3.Zero : along / length;
+
+        if (Physics.Raycast(hipsPosition, -Vector3.UnitY, out var hit, GroundProbeDistance, groundLayerMask))
+            Transform.Position = hit.Point;
+
+        // a body lying exactly upright or upside down gives no direction to turn to
+        if (along != Vector3.Zero)
+            Transform.LookAt(Transform.Position + along * (flipped ? 1f : -1f), Vector3.UnitY);
+
+        hipsTransform.SetPositionAndRotation(hipsPosition, hipsRotation);
+    }
+
+    /// <summary>Switches the colliders of every bone body on or off.</summary>
+    public void SetCollidersActive(bool value)
+    {
+        for (var i = 0; i < rigidbodies.Length; i++)
+        {
+            var body = rigidbodies[i];
+            if (!body.Exists()) continue;
+            body.SceneObject.GetComponents(_colliders);
+            for (var j = 0; j < _colliders.Count; j++) _colliders[j].Enabled = value;
+            _colliders.Clear();
+        }
+    }
+
+    private Bounds BoundsOf(Rigidbody body)
+    {
+        body.SceneObject.GetComponents(_colliders);
+        var found = false;
+        var bounds = new Bounds(body.Transform.Position, Vector3.Zero);
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            if (!_colliders[i].IsActiveAndEnabled) continue;
+            if (!found) bounds = _colliders[i].Bounds;
+            else bounds.Encapsulate(_colliders[i].Bounds);
+            found = true;
+        }
+        _colliders.Clear();
+        return bounds;
+    }
+
+    private void SetAnimatorEnabled(bool value)
+    {
+        if (animator.Exists()) animator.Enabled = value;
+    }
+
+    private static BoneTransform[] NewPose(int count)
+    {
+        var pose = new BoneTransform[count];
+        for (var i = 0; i < count; i++) pose[i] = new BoneTransform();
+        return pose;
+    }
+}
