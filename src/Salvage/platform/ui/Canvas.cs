@@ -33,7 +33,7 @@ public sealed class Canvas : Component
     public Camera ViewCamera => WorldCamera.Exists() ? WorldCamera : Camera.Main;
 
     /// <summary>Enabled canvases, in the order they were enabled.</summary>
-    public static IReadOnlyList<Canvas> Enabled => _enabled;
+    public static IReadOnlyList<Canvas> EnabledCanvases => _enabled;
 
     /// <summary>Window size in pixels.</summary>
     public static Vector2 ScreenSize => new(Screen.Width, Screen.Height);
