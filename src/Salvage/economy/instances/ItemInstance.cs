@@ -213,6 +213,19 @@ namespace Implementations.Items
             Fall();
         }
 
+        // A template cannot switch a component off, so a new instance puts its parts the way a release
+        // leaves them: one fresh from the catalogue and one from the pool start alike.
+        protected internal override void Awake()
+        {
+            if (_rigidbody.Exists())
+                _rigidbody.IsKinematic = true;
+            if (_collider.Exists())
+            {
+                _collider.Enabled = false;
+                _collider.IsTrigger = false;
+            }
+        }
+
         protected internal override void OnEnable()
         {
             _cancellationSource = new CancellationTokenSource();
