@@ -77,9 +77,8 @@ public sealed class PointerScript
         {
             using var reader = new JsonTextReader(new StringReader(json));
             root = JToken.ReadFrom(reader, new JsonLoadSettings { LineInfoHandling = LineInfoHandling.Load });
-            // anything after the list is a mistake too
-            if (reader.Read() && reader.TokenType != JsonToken.Comment)
-                throw new PointerScriptException($"{name}: unexpected text after the list of steps (line {reader.LineNumber})");
+            // anything after the list is a mistake too (the reader throws on it)
+            while (reader.Read()) { }
         }
         catch (JsonReaderException error)
         {
