@@ -11,10 +11,12 @@ using RlMesh = Raylib_cs.Mesh;
 namespace Salvage.Desktop;
 
 /// <summary>
-/// Draws the enabled mesh renderers through the main camera, lit by the main light, with blob shadows
-/// and the frame rate on top. The camera matrices are the engine's own (left-handed), loaded into
-/// rlgl as they are, so what the game computes with <see cref="Camera.WorldToScreenPoint"/> is what
-/// appears on screen. Unit meshes are built once; the draw loop allocates nothing.
+/// Draws the enabled mesh and skinned renderers through the main camera, lit by the main light, with
+/// their textures and emission, then blob shadows, particles (camera-facing quads or small cubes) and
+/// trails (camera-facing strips), and the frame rate on top. The camera matrices are the engine's own
+/// (left-handed), loaded into rlgl as they are, so what the game computes with
+/// <see cref="Camera.WorldToScreenPoint"/> is what appears on screen. Unit meshes are built once,
+/// textures when first drawn; the draw loop allocates nothing.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
 {
@@ -44,10 +46,14 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
     private readonly Shader _shader;
     private readonly RlMaterial _material;
     private readonly int _lightDirectionLoc, _lightColorLoc, _ambientColorLoc, _emissionColorLoc;
+    private readonly TextureCache _textures;
+    private TrailVertex[] _trailVertices = new TrailVertex[TrailRenderer.DefaultMaxPoints + 1];
     private bool _disposed;
 
-    public RaylibRenderer()
+    /// <param name="textureFolder">Where KEY.png files of material textures are; content/textures by default.</param>
+    public RaylibRenderer(string textureFolder = null)
     {
+        _textures = new TextureCache(textureFolder ?? TextureCache.DefaultFolder());
         _unitMeshes[(int)UnitShape.Cube] = Raylib.GenMeshCube(1f, 1f, 1f);
         _unitMeshes[(int)UnitShape.Sphere] = Raylib.GenMeshSphere(0.5f, 16, 24);
         _unitMeshes[(int)UnitShape.Cylinder] = Raylib.GenMeshCylinder(0.5f, 1f, 24);
@@ -75,6 +81,7 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
             SetLight(Light.Main);
             DrawRenderers();
             DrawBlobShadows();
+            DrawEffects(camera);
             EndCamera();
         }
         Raylib.DrawFPS(10, 10);
@@ -128,20 +135,22 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
     {
         Span<RenderPiece> pieces = stackalloc RenderPiece[RenderPieces.MaxPerPart];
         var renderers = RenderRegistry.Renderers;
-        for (var r = 0; r < renderers.Count; r++)
+        for (var r = 0; r < renderers.Count; r++) DrawRenderer(renderers[r], pieces);
+        var skinned = RenderRegistry.SkinnedRenderers;
+        for (var r = 0; r < skinned.Count; r++) DrawRenderer(skinned[r], pieces);
+    }
+
+    private void DrawRenderer(Renderer renderer, Span<RenderPiece> pieces)
+    {
+        var mesh = renderer.Mesh;
+        if (mesh == null) return;
+        var parts = mesh.Parts;
+        for (var p = 0; p < parts.Count; p++)
         {
-            var renderer = renderers[r];
-            var mesh = renderer.Mesh;
-            if (mesh == null) continue;
-            var meshToWorld = renderer.Transform.LocalToWorldMatrix;
-            var parts = mesh.Parts;
-            for (var p = 0; p < parts.Count; p++)
-            {
-                var part = parts[p];
-                SetMaterial(renderer.GetMaterial(part.MaterialSlot));
-                var count = RenderPieces.Build(part, meshToWorld, pieces);
-                for (var i = 0; i < count; i++) DrawPiece(pieces[i]);
-            }
+            var part = parts[p];
+            SetMaterial(renderer.GetMaterial(part.MaterialSlot));
+            var count = RenderPieces.Build(part, renderer.GetPartToWorld(p), pieces);
+            for (var i = 0; i < count; i++) DrawPiece(pieces[i]);
         }
     }
 
@@ -155,6 +164,7 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
     private void SetMaterial(Material material)
     {
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(material.Color);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(material.TextureKey);
         var emission = Rgb(material.EmissionColor);
         Raylib.SetShaderValue(_shader, _emissionColorLoc, &emission, ShaderUniformDataType.Vec3);
     }
@@ -164,29 +174,111 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
     {
         var black = Vector3.Zero;
         Raylib.SetShaderValue(_shader, _emissionColorLoc, &black, ShaderUniformDataType.Vec3);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.White;
         Rlgl.DisableDepthMask();
         var renderers = RenderRegistry.Renderers;
-        for (var r = 0; r < renderers.Count; r++)
-        {
-            var renderer = renderers[r];
-            if (!renderer.CastsBlobShadow) continue;
-            var transform = renderer.Transform;
-            var position = transform.Position;
-            var height = position.Y - FloorHeight;
-            if (height < 0f) continue;
-            var scale = transform.LossyScale;
-            var radius = renderer.BlobShadowRadius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
-            var alpha = ShadowAlpha * Math.Clamp(1f - height / ShadowFadeHeight, 0.25f, 1f) / ShadowRings;
-            _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(new Color(0, 0, 0, alpha));
-            var centre = new Vector3(position.X, FloorHeight + ShadowLift, position.Z);
-            for (var ring = 0; ring < ShadowRings; ring++)
-            {
-                var world = Matrix4x4.CreateScale(radius * (1f - ring * (0.8f / ShadowRings))) * Matrix4x4.CreateTranslation(centre);
-                Raylib.DrawMesh(_disc, _material, Matrix4x4.Transpose(world));
-            }
-        }
+        for (var r = 0; r < renderers.Count; r++) DrawBlobShadow(renderers[r]);
+        var skinned = RenderRegistry.SkinnedRenderers;
+        for (var r = 0; r < skinned.Count; r++) DrawBlobShadow(skinned[r]);
         Rlgl.EnableDepthMask();
     }
+
+    private void DrawBlobShadow(Renderer renderer)
+    {
+        if (!renderer.CastsBlobShadow) return;
+        var transform = renderer.Transform;
+        var position = transform.Position;
+        var height = position.Y - FloorHeight;
+        if (height < 0f) return;
+        var scale = transform.LossyScale;
+        var radius = renderer.BlobShadowRadius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
+        var alpha = ShadowAlpha * Math.Clamp(1f - height / ShadowFadeHeight, 0.25f, 1f) / ShadowRings;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(new Color(0, 0, 0, alpha));
+        var centre = new Vector3(position.X, FloorHeight + ShadowLift, position.Z);
+        for (var ring = 0; ring < ShadowRings; ring++)
+        {
+            var world = Matrix4x4.CreateScale(radius * (1f - ring * (0.8f / ShadowRings))) * Matrix4x4.CreateTranslation(centre);
+            Raylib.DrawMesh(_disc, _material, Matrix4x4.Transpose(world));
+        }
+    }
+
+    /// <summary>
+    /// Particles and trails are unlit and see-through: drawn after the solid things through rlgl's batch,
+    /// testing depth but not writing it, from both sides (a strip may turn its back).
+    /// </summary>
+    private void DrawEffects(Camera camera)
+    {
+        var systems = RenderRegistry.ParticleSystems;
+        var trails = RenderRegistry.Trails;
+        if (systems.Count == 0 && trails.Count == 0) return;
+        // meshes drawn so far go out before the batch state changes
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        EffectGeometry.BillboardAxes(camera, out var right, out var up);
+        for (var i = 0; i < systems.Count; i++) DrawParticles(systems[i], right, up);
+        var cameraPosition = camera.Transform.Position;
+        for (var i = 0; i < trails.Count; i++) DrawTrail(trails[i], cameraPosition);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void DrawParticles(ParticleSystem system, Vector3 right, Vector3 up)
+    {
+        var particles = system.Particles;
+        if (particles.Length == 0) return;
+        var local = system.SimulationSpace == ParticleSpace.Local;
+        var toWorld = system.ParticleToWorld;
+        var cubes = system.RenderMode == ParticleRenderMode.Cube;
+        for (var i = 0; i < particles.Length; i++)
+        {
+            ref readonly var particle = ref particles[i];
+            var centre = local ? Vector3.Transform(particle.Position, toWorld) : particle.Position;
+            var colour = ToRaylib(particle.Color);
+            if (cubes)
+            {
+                Raylib.DrawCubeV(centre, new Vector3(particle.Size), colour);
+                continue;
+            }
+            var x = right * (particle.Size * 0.5f);
+            var y = up * (particle.Size * 0.5f);
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+            Vertex(centre - x - y);
+            Vertex(centre + x - y);
+            Vertex(centre + x + y);
+            Vertex(centre - x + y);
+            Rlgl.End();
+        }
+    }
+
+    private void DrawTrail(TrailRenderer trail, Vector3 cameraPosition)
+    {
+        var needed = EffectGeometry.MaxTrailVertices(trail);
+        // grows only when a trail's ring is made bigger than any before
+        if (_trailVertices.Length < needed) _trailVertices = new TrailVertex[needed];
+        var count = EffectGeometry.BuildTrail(trail, cameraPosition, _trailVertices);
+        for (var i = 0; i + 1 < count; i++)
+        {
+            ref readonly var a = ref _trailVertices[i];
+            ref readonly var b = ref _trailVertices[i + 1];
+            var ca = ToRaylib(a.Color);
+            var cb = ToRaylib(b.Color);
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(ca.R, ca.G, ca.B, ca.A);
+            Vertex(a.Left);
+            Vertex(a.Right);
+            Rlgl.Color4ub(cb.R, cb.G, cb.B, cb.A);
+            Vertex(b.Right);
+            Vertex(b.Left);
+            Rlgl.End();
+        }
+    }
+
+    private static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
 
     private static Vector3 Rgb(Color color) => new(color.R, color.G, color.B);
 
@@ -198,6 +290,9 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         _disposed = true;
         for (var i = 0; i < _unitMeshes.Length; i++) Raylib.UnloadMesh(_unitMeshes[i]);
         Raylib.UnloadMesh(_disc);
+        // the cache frees the textures; the material must not free one of them again
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.White;
+        _textures.Dispose();
         // the material's shader is ours; unloading the material frees its maps and the shader
         Raylib.UnloadMaterial(_material);
     }

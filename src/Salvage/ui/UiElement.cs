@@ -1,3 +1,4 @@
+using Implementations.Assets;
 using Implementations.Input;
 using Salvage.Platform;
 
@@ -7,12 +8,13 @@ namespace Implementations.UI;
 /// A screen, panel or button: shown while it sits in a container, hidden (detached and deactivated)
 /// otherwise. A disabled element with auto-release hands itself back to whoever made it.
 /// </summary>
-public class UiElement : Interactable
+public class UiElement : Interactable, IAssetInstance
 {
     private bool _autoRelease = true;
     private SceneObject _gameObject;
     private UiContainer _container;
 
+    /// <summary>Set by the asset service when it made the element.</summary>
     public string AssetGUID { get; set; }
 
     /// <summary>The element's own scene object, cached when the component is created.</summary>
@@ -22,7 +24,8 @@ public class UiElement : Interactable
 
     public bool AutoRelease { get => _autoRelease; set => _autoRelease = value; }
 
-    public event Action<UiElement> OnReleased;
+    /// <summary>The element hands itself back (the asset service pools or destroys it).</summary>
+    public event Action<IAssetInstance> OnReleased;
 
     public event Action<UiElement> OnContainerChanged;
 

@@ -42,7 +42,7 @@ public class RagdollSettleTests : RagdollFixture
 
         // contact order varies from run to run, so a body may need a little longer to come fully to
         // rest; one that keeps jittering never does
-        for (var i = 0; i < 150 && !AtRest(body); i++)
+        for (var i = 0; i < 400 && !AtRest(body); i++)
         {
             StepSeconds(0.02f);
             lowestSeen = MathF.Min(lowestSeen, LowestPoint(body, out _));

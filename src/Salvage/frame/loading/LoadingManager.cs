@@ -1,6 +1,7 @@
 using System.Runtime.ExceptionServices;
 using Salvage.Platform;
 using Salvage.Platform.Container;
+using Implementations.UI;
 
 namespace Implementations.Loading
 {
@@ -14,13 +15,17 @@ namespace Implementations.Loading
         private const int ScenePriority = 100;
 
         private LoadingConfig _loadingConfig;
+        private UiManager _uiManager;
         private LoadingData _loadingData;
         private readonly LoadingScreenState _loadingScreen = new();
+        private LoadingScreen _loadingScreenElement;
         private bool _isInitialized;
 
-        public void Construct(LoadingConfig loadingConfig)
+        /// <param name="uiManager">Shows the loading screen element; without one only the state is kept.</param>
+        public void Construct(LoadingConfig loadingConfig, UiManager uiManager = null)
         {
             _loadingConfig = loadingConfig;
+            _uiManager = uiManager;
             _isInitialized = false;
         }
 
@@ -56,6 +61,7 @@ namespace Implementations.Loading
             if (_loadingData != null) await Unload(_loadingData);
             _loadingData = loadingData;
             _loadingScreen.Show();
+            await ShowLoadingScreen();
 
             var all = loadingData.LoadingParameters;
             var count = all.Count;
@@ -68,19 +74,42 @@ namespace Implementations.Loading
                     // a load that ended in failure would never succeed: stop and report it instead of waiting for ever
                     if (operation.IsDone) Fail(parameters, operation.Error);
                     _loadingScreen.SetProgress((float)i / count + operation.PercentComplete / count);
+                    if (_loadingScreenElement.Exists()) _loadingScreenElement.SetProgress(_loadingScreen.Progress);
                     await Routines.NextFrame();
                 }
                 if (parameters.IsActive) AssetCatalog.Current.SetActiveScene(operation.Result);
             }
 
             await Routines.DelaySeconds(HoldSeconds);
+            HideLoadingScreen();
+        }
+
+        private async Task ShowLoadingScreen()
+        {
+            if (_uiManager == null) return;
+            try
+            {
+                _loadingScreenElement = await _uiManager.ShowUiElement<LoadingScreen>(LoadingScreenState.LayerOrder);
+            }
+            catch (Exception error)
+            {
+                // the level matters more than its loading screen: load it without one
+                Log.Error($"The loading screen cannot be shown: {error.Message}");
+                _loadingScreenElement = null;
+            }
+            if (_loadingScreenElement.Exists()) _loadingScreenElement.SetProgress(0f);
+        }
+
+        private void HideLoadingScreen()
+        {
             _loadingScreen.Hide();
+            if (_loadingScreenElement.Exists()) _uiManager.HideUiElement(_loadingScreenElement);
         }
 
         private void Fail(LoadingParameters parameters, Exception error)
         {
             Log.Error($"Scene '{parameters.AssetReference}' failed to load: {error?.Message}");
-            _loadingScreen.Hide();
+            HideLoadingScreen();
             ExceptionDispatchInfo.Throw(error ?? new InvalidOperationException($"scene '{parameters.AssetReference}' failed to load"));
         }
 

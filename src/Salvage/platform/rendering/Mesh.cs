@@ -23,6 +23,13 @@ public sealed class MeshPart
     /// <summary>Index into the renderer's material list.</summary>
     public int MaterialSlot { get; set; }
 
+    /// <summary>
+    /// The bone this part hangs from in a skinned renderer: a path of names below its root bone
+    /// ("Spine/Chest/Head"), or a single name found anywhere below it; empty for the root bone itself.
+    /// Plain mesh renderers ignore it.
+    /// </summary>
+    public string Bone { get; set; } = "";
+
     public MeshPart() { }
 
     public MeshPart(PrimitiveKind primitive, Vector3 size, Vector3 localPosition = default, Quaternion? localRotation = null, int materialSlot = 0)

@@ -1,3 +1,4 @@
+using Implementations.Assets;
 using Implementations.Fundamentals;
 using Newtonsoft.Json;
 
@@ -17,6 +18,9 @@ namespace Implementations.Customizations
         }
 
         [JsonIgnore] public string Id => GetAttribute<StaticsTag, IdAttribute>()?.Value;
+
+        /// <summary>The contract of the object that shows this option in the world: its ObjectificationAttribute's; null without one.</summary>
+        [JsonIgnore] public CatalogInstantiateContract ViewContract => GetAttribute<StaticsTag, ObjectificationAttribute>()?.Value;
 
         public IAttribute GetInstance()
         {

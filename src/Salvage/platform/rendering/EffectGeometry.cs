@@ -1,0 +1,62 @@
+using System.Numerics;
+
+namespace Salvage.Platform;
+
+/// <summary>One cross-section of a trail strip: its two edges and colour.</summary>
+public struct TrailVertex
+{
+    public Vector3 Left;
+    public Vector3 Right;
+    public Color Color;
+}
+
+/// <summary>
+/// The camera-facing geometry of effects, worked out here so the back end only sends vertices: the axes
+/// of particle quads and the edges of trail strips.
+/// </summary>
+public static class EffectGeometry
+{
+    /// <summary>The camera's right and up axes in the world: a quad spanned by them faces the camera.</summary>
+    public static void BillboardAxes(Camera camera, out Vector3 right, out Vector3 up)
+    {
+        var rotation = camera.Transform.Rotation;
+        right = Vector3.Transform(Vector3.UnitX, rotation);
+        up = Vector3.Transform(Vector3.UnitY, rotation);
+    }
+
+    /// <summary>Vertices a trail needs at most: its points plus the object's current position.</summary>
+    public static int MaxTrailVertices(TrailRenderer trail) => Math.Max(Math.Max(2, trail.MaxPoints), trail.PointCount) + 1;
+
+    /// <summary>
+    /// Writes the cross-sections of <paramref name="trail"/>, oldest first, ending at the object's
+    /// current position, each turned to face <paramref name="cameraPosition"/>; returns how many (0 or
+    /// at least 2). <paramref name="vertices"/> needs <see cref="MaxTrailVertices"/> entries.
+    /// </summary>
+    public static int BuildTrail(TrailRenderer trail, Vector3 cameraPosition, Span<TrailVertex> vertices)
+    {
+        var points = trail.PointCount;
+        if (points == 0) return 0;
+        var head = trail.Transform.Position;
+        var withHead = Vector3.DistanceSquared(trail.GetPoint(points - 1).Position, head) > 1e-8f;
+        var count = withHead ? points + 1 : points;
+        if (count < 2) return 0;
+
+        var side = Vector3.UnitX;
+        for (var i = 0; i < count; i++)
+        {
+            var position = PositionAt(trail, i, points, head);
+            var previous = PositionAt(trail, Math.Max(i - 1, 0), points, head);
+            var next = PositionAt(trail, Math.Min(i + 1, count - 1), points, head);
+            var across = Vector3.Cross(next - previous, cameraPosition - position);
+            // a trail pointing straight at the camera keeps the last good side
+            if (across.LengthSquared() > 1e-12f) side = Vector3.Normalize(across);
+            var age = i < points ? trail.NormalizedAge(trail.GetPoint(i).Time) : 0f;
+            var half = side * (trail.WidthAt(age) * 0.5f);
+            vertices[i] = new TrailVertex { Left = position - half, Right = position + half, Color = trail.ColorAt(age) };
+        }
+        return count;
+    }
+
+    private static Vector3 PositionAt(TrailRenderer trail, int index, int points, Vector3 head)
+        => index < points ? trail.GetPoint(index).Position : head;
+}

@@ -1,0 +1,20 @@
+using Salvage.Platform.Container;
+
+namespace Implementations.UI;
+
+/// <summary>Registers the UI manager with its authored config, started with the game.</summary>
+public sealed class UiManagerInstaller : IInstaller
+{
+    private UiConfig _uiConfig;
+
+    public UiManagerInstaller()
+    {
+    }
+
+    public UiManagerInstaller(UiConfig uiConfig) => _uiConfig = uiConfig;
+
+    public void Install(IContainerBuilder builder)
+    {
+        builder.RegisterEntryPoint<UiManager>(Lifetime.Singleton).WithParameter("uiConfig", _uiConfig);
+    }
+}
