@@ -1,5 +1,7 @@
 using System.Numerics;
+using Implementations.Frame;
 using Implementations.Input;
+using Implementations.Loading;
 using Implementations.UI;
 using Salvage.Platform;
 
@@ -27,6 +29,11 @@ public class SoundToggleTests
             Pointer = ScriptedPointerInput.Install();
             var scene = Host.Scenes.LoadScene("scenes/Boot");
             Host.Step(2);
+            // the first level opens behind a loading screen that covers the HUD; wait until it is gone
+            var scope = Host.Scenes.DontDestroyOnLoadScene.RootObjects.Select(o => o.GetComponent<GameScope>()).Single(s => s != null);
+            var loading = (LoadingManager)scope.Container.Resolve(typeof(LoadingManager));
+            Assert.True(Host.StepUntil(() => Host.Scenes.LoadedScenes.Any(s => s.Name == "scenes/Level1") && !loading.LoadingScreen.IsShown, 600),
+                "the first level is not open after 600 frames");
             Toggle = Find<SoundToggle>(scene);
             Joystick = Find<Joystick>(scene);
         }
