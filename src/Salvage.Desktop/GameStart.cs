@@ -14,7 +14,6 @@ public sealed class GameStart
         _engine = engine;
         var content = ContentLibrary.Open(options.ContentPath);
         AssetCatalog.Install(engine, content);
-        engine.Scenes.AddSource(new Implementations.Ragdoll.ShowcaseScene());
         SceneKey = options.SceneKey ?? BootSceneKey;
         if (!engine.Scenes.IsKnown(SceneKey))
             throw new LaunchException($"--scene: no scene is known by the key '{SceneKey}'");

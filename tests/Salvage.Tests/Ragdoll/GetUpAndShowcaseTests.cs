@@ -50,24 +50,28 @@ public class GetUpAndShowcaseTests : RagdollFixture
     }
 
     [Fact]
-    public void The_showcase_walker_walks_then_falls_and_lies_on_the_floor()
+    public void The_showcase_walker_walks_with_its_animator_then_falls_and_lies_on_the_floor()
     {
-        Host.Scenes.AddSource(new ShowcaseScene());
-        Host.Scenes.LoadScene(ShowcaseScene.Key);
+        using var log = Log.Capture();
+        AssetCatalog.Install(Host.Engine, ContentLibrary.Open());
+        Host.Scenes.LoadScene("scenes/Showcase");
         var walker = Host.Scenes.ActiveScene.RootObjects.Single(o => o.Name == "Walker");
         var director = walker.GetComponent<ShowcaseDirector>();
-        var body = director.Body;
+        var body = HumanoidBody.Of(walker);
         var start = walker.Transform.Position;
 
         Host.Step(120);
         Assert.False(body.Ragdoll.IsRagdoll);
         Assert.True(walker.Transform.Position.X > start.X + 2f, "walking to the right");
+        Assert.Equal("Walk", director.Animator.GetCurrentAnimatorStateInfo(0).Name);
 
         Host.Step(300);
         Assert.Equal(1, director.Hits);
         Assert.True(body.Ragdoll.IsRagdoll);
+        Assert.False(director.Animator.Enabled, "the ragdoll switches the animator off while the body is limp");
         Assert.True(LowestPoint(body, out var bone) > FloorTop - 0.03f, $"{bone} is in the floor");
         Assert.True(body.Hips.Position.Y < 0.4f);
         Assert.All(body.Bodies, b => Assert.True(b.Velocity.Length() < 0.05f));
+        Assert.Empty(log.Errors);
     }
 }

@@ -34,6 +34,21 @@ public abstract class RagdollFixture : IDisposable
         return body;
     }
 
+    public const string HumanoidTemplate = "templates/bodies/Humanoid";
+
+    /// <summary>The shipped humanoid template at the position, awake (its animator playing); fails on any load error or warning.</summary>
+    protected static HumanoidBody ContentHumanoid(Vector3? position = null)
+    {
+        using var log = Log.Capture();
+        var root = ContentLibrary.Open().Instantiate(HumanoidTemplate);
+        Assert.NotNull(root);
+        root.Transform.Position = position ?? Vector3.Zero;
+        var body = HumanoidBody.Of(root);
+        Assert.NotNull(body);
+        Assert.Empty(log.Entries.Where(e => e.Level != LogLevel.Info).Select(e => e.Text));
+        return body;
+    }
+
     /// <summary>Lowest point of any bone collider.</summary>
     protected static float LowestPoint(HumanoidBody body, out string bone)
     {

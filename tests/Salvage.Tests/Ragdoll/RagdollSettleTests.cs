@@ -9,13 +9,25 @@ public class RagdollSettleTests : RagdollFixture
     // a body resting on the floor sinks into it by about a centimetre (the solver's allowed overlap)
     private const float Tolerance = 0.03f;
 
-    public static TheoryData<string, Vector3, Vector3, float, float> Pushes => new()
+    public static TheoryData<string, Vector3, Vector3, float, float, bool> Pushes
     {
-        // name, hit point relative to the root, direction, force, radius
-        { "death push from the feet, everything in reach", Vector3.Zero, new Vector3(1f, 0f, 0f), 300f, 2f },
-        { "hard shove at the chest from behind", new Vector3(0f, 1.4f, -0.2f), new Vector3(0f, 0f, 1f), 300f, 0.6f },
-        { "a flick at one hand only", new Vector3(0.3f, 0.8f, 0f), new Vector3(0f, 0f, -1f), 40f, 0f },
-    };
+        get
+        {
+            var cases = new (string Name, Vector3 Point, Vector3 Direction, float Force, float Radius)[]
+            {
+                // name, hit point relative to the root, direction, force, radius
+                ("death push from the feet, everything in reach", Vector3.Zero, new Vector3(1f, 0f, 0f), 300f, 2f),
+                ("hard shove at the chest from behind", new Vector3(0f, 1.4f, -0.2f), new Vector3(0f, 0f, 1f), 300f, 0.6f),
+                ("a flick at one hand only", new Vector3(0.3f, 0.8f, 0f), new Vector3(0f, 0f, -1f), 40f, 0f),
+            };
+            // the body built in code, and the shipped content template with its animator playing until the hit
+            var data = new TheoryData<string, Vector3, Vector3, float, float, bool>();
+            foreach (var fromContent in new[] { false, true })
+                foreach (var c in cases)
+                    data.Add(c.Name, c.Point, c.Direction, c.Force, c.Radius, fromContent);
+            return data;
+        }
+    }
 
     private static bool AtRest(HumanoidBody body)
     {
@@ -26,10 +38,11 @@ public class RagdollSettleTests : RagdollFixture
 
     [Theory]
     [MemberData(nameof(Pushes))]
-    public void A_hit_body_falls_and_comes_to_rest_on_the_floor_with_its_limbs_joined(string name, Vector3 point, Vector3 direction, float force, float radius)
+    public void A_hit_body_falls_and_comes_to_rest_on_the_floor_with_its_limbs_joined(string name, Vector3 point, Vector3 direction, float force, float radius, bool fromContent)
     {
         Floor();
-        var body = Humanoid();
+        var body = fromContent ? ContentHumanoid() : Humanoid();
+        name += fromContent ? " (content)" : " (code)";
         StepSeconds(0.1f);
 
         body.Ragdoll.Hit(point, direction, force, radius).Forget();

@@ -82,6 +82,26 @@ public sealed class HumanoidBody
             new Material(Color.Parse("#20242C"), "Dark"),
         };
 
+    /// <summary>
+    /// The bones of a body built elsewhere (the "bodies/Humanoid" template): its ragdoll's bones and bodies,
+    /// which are listed in <see cref="BoneNames"/> order. Null when the root has no ragdoll with those bones.
+    /// </summary>
+    public static HumanoidBody Of(SceneObject root)
+    {
+        var ragdoll = root.Exists() ? root.GetComponent<RagdollController>() : null;
+        if (ragdoll == null || ragdoll.bones.Length != BoneNames.Length || ragdoll.rigidbodies.Length != BoneNames.Length) return null;
+        for (var i = 0; i < BoneNames.Length; i++)
+            if (!ragdoll.bones[i].Exists() || ragdoll.bones[i].Name != BoneNames[i]) return null;
+        var b = ragdoll.bones;
+        return new HumanoidBody
+        {
+            Root = root, Ragdoll = ragdoll, Bones = b, Bodies = ragdoll.rigidbodies, _preset = ragdoll.ragdollPreset,
+            Hips = b[0], Spine = b[1], Chest = b[2], Head = b[3],
+            UpperArmL = b[4], LowerArmL = b[5], UpperArmR = b[6], LowerArmR = b[7],
+            UpperLegL = b[8], LowerLegL = b[9], UpperLegR = b[10], LowerLegR = b[11],
+        };
+    }
+
     /// <summary>Builds the body, inactive, standing at the position and facing along the rotation's forward axis.</summary>
     public static HumanoidBody Build(string name, Vector3 position, Quaternion rotation, Material[] materials = null, RagdollPreset preset = null, Transform parent = null)
     {

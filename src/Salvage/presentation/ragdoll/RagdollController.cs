@@ -66,6 +66,13 @@ public sealed class RagdollController : Component
     protected internal override void Awake()
     {
         _authoredRecoverable = isRecoverable;
+        // a body authored in content gives its bones as they stand; that placement is the rest pose
+        if (boneTransforms.Length != rigidbodies.Length)
+        {
+            boneTransforms = new BoneTransform[rigidbodies.Length];
+            for (var i = 0; i < rigidbodies.Length; i++)
+                boneTransforms[i] = rigidbodies[i].Exists() ? new BoneTransform(rigidbodies[i]) : new BoneTransform();
+        }
         for (var i = 0; i < rigidbodies.Length; i++)
             if (rigidbodies[i].Exists()) rigidbodies[i].IsKinematic = true;
         ragdollPose = NewPose(bones.Length);
