@@ -15,12 +15,15 @@ public sealed class DesktopHost
     private readonly Engine _engine;
     private readonly LaunchOptions _options;
     private readonly GameStart _start;
+    private readonly PointerScript _replay;
 
-    public DesktopHost(Engine engine, LaunchOptions options, GameStart start)
+    /// <param name="replay">A recorded pointer script that drives the pointer instead of the mouse, or none.</param>
+    public DesktopHost(Engine engine, LaunchOptions options, GameStart start, PointerScript replay = null)
     {
         _engine = engine;
         _options = options;
         _start = start;
+        _replay = replay;
     }
 
     public void Run()
@@ -40,11 +43,12 @@ public sealed class DesktopHost
         UiRenderer uiRenderer = null;
         try
         {
-            RaylibPointerInput.Install(_engine);
+            if (_replay != null) ReplayPointerInput.Install(_engine, _replay);
+            else RaylibPointerInput.Install(_engine);
             renderer = new RaylibRenderer();
             _engine.AddSystem(renderer);
             // disposed by the engine at shutdown, which closes the audio device
-            _engine.AddSystem(new AudioSystem(RaylibAudioDevice.Open()));
+            _engine.AddSystem(new AudioSystem(new Implementations.UI.MutableAudioDevice(RaylibAudioDevice.Open())));
             // after the 3-D renderer, so the UI is drawn on top
             uiRenderer = new UiRenderer();
             _engine.AddSystem(uiRenderer);
@@ -113,6 +117,8 @@ public sealed class DesktopHost
 
             if (frames >= frameLimit) break;
         }
+
+        if (_replay != null) ReplayReport.Write(_engine, frames);
 
         // a counted run is a test run: say how fast it went
         if (frameLimit != null && clock.Elapsed.TotalSeconds > 0)

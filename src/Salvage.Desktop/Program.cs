@@ -52,20 +52,38 @@ public static class Program
         if (options.Headless && options.ScreenshotPath != null)
             throw new LaunchException("--screenshot needs a window; it cannot be used with --headless");
 
+        // a bad script fails before any window opens
+        var replay = LoadReplay(options);
+
         if (options.Headless)
         {
             using var host = new HeadlessHost(engineOptions);
             var game = new GameStart(host.Engine, options);
+            if (replay != null) ReplayPointerInput.Install(host.Engine, replay);
             game.LoadFirstScene();
             host.Run(options.Frames ?? 1);
+            if (replay != null) ReplayReport.Write(host.Engine, options.Frames ?? 1);
             host.Engine.Shutdown();
             return ExitCode(options);
         }
 
         using var engine = new Engine(engineOptions);
         var start = new GameStart(engine, options);
-        new DesktopHost(engine, options, start).Run();
+        new DesktopHost(engine, options, start, replay).Run();
         return ExitCode(options);
+    }
+
+    private static PointerScript LoadReplay(LaunchOptions options)
+    {
+        if (options.ReplayPath == null) return null;
+        try
+        {
+            return PointerScript.Load(options.ReplayPath);
+        }
+        catch (PointerScriptException error)
+        {
+            throw new LaunchException("--replay: " + error.Message);
+        }
     }
 
     /// <summary>Loads every content document and prints every error; 1 when there is any.</summary>

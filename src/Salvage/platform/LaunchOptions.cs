@@ -10,16 +10,18 @@ public sealed class LaunchOptions
     public bool ValidateContent { get; private set; }
     public string SceneKey { get; private set; }
     public string ContentPath { get; private set; }
+    public string ReplayPath { get; private set; }
     public bool ShowHelp { get; private set; }
 
     public const string Usage =
-        "usage: salvage [--data-dir DIR] [--content DIR] [--scene KEY] [--headless] [--frames N] [--screenshot FILE.png] [--validate-content]\n" +
+        "usage: salvage [--data-dir DIR] [--content DIR] [--scene KEY] [--headless] [--frames N] [--screenshot FILE.png] [--replay FILE] [--validate-content]\n" +
         "  --data-dir DIR       keep saves and salvage.log in DIR instead of the platform's data folder\n" +
         "  --content DIR        read authored content from DIR (default: the content folder next to the game)\n" +
         "  --scene KEY          open one content scene (e.g. scenes/Showcase) instead of the game\n" +
         "  --headless           run without a window (needs --frames)\n" +
         "  --frames N           run N frames, then quit\n" +
         "  --screenshot FILE    write frame N as a PNG (with --frames N), then quit\n" +
+        "  --replay FILE        drive the pointer from a recorded script (JSON steps by frame) instead of the mouse\n" +
         "  --validate-content   load every content document, print every error, exit 1 on any";
 
     /// <summary>Parses the arguments; a wrong one throws <see cref="ArgumentException"/> with a readable message.</summary>
@@ -44,6 +46,7 @@ public sealed class LaunchOptions
                 case "--data-dir": options.DataPath = Value(args, ref i, arg); break;
                 case "--scene": options.SceneKey = Value(args, ref i, arg); break;
                 case "--content": options.ContentPath = Value(args, ref i, arg); break;
+                case "--replay": options.ReplayPath = Value(args, ref i, arg); break;
                 default: throw new ArgumentException($"unknown option '{arg}'");
             }
         }
