@@ -11,16 +11,22 @@ namespace Salvage.Tests.Attributes
 
         public static IEnumerable<object[]> ComponentReferences()
         {
-            yield return new object[] { (Func<MeshRenderer, IAttribute>)(r => new MeshHolderAttribute(r)), (Func<IAttribute, MeshRenderer>)(a => ((MeshHolderAttribute)a).Value) };
-            yield return new object[] { (Func<MeshRenderer, IAttribute>)(r => new RendererAttribute(r)), (Func<IAttribute, MeshRenderer>)(a => ((RendererAttribute)a).Value) };
+            // (component the attribute points at, attribute over it, its reference)
+            yield return Reference(o => o.AddComponent<MeshRenderer>(), r => new MeshHolderAttribute((MeshRenderer)r), a => ((MeshHolderAttribute)a).Value);
+            yield return Reference(o => o.AddComponent<MeshRenderer>(), r => new RendererAttribute((Renderer)r), a => ((RendererAttribute)a).Value);
+            yield return Reference(o => o.AddComponent<SkinnedMeshRenderer>(), r => new RendererAttribute((Renderer)r), a => ((RendererAttribute)a).Value);
+            yield return Reference(o => o.AddComponent<SkinnedMeshRenderer>(), r => new SkinnedRendererAttribute((SkinnedMeshRenderer)r), a => ((SkinnedRendererAttribute)a).Value);
         }
+
+        private static object[] Reference(Func<SceneObject, Component> add, Func<Component, IAttribute> make, Func<IAttribute, Component> read)
+            => new object[] { add, make, read };
 
         [Theory]
         [MemberData(nameof(ComponentReferences))]
-        public void ComponentReferenceCopiesAreEmptyAndNothingIsTakenOver(Func<MeshRenderer, IAttribute> make, Func<IAttribute, MeshRenderer> read)
+        public void ComponentReferenceCopiesAreEmptyAndNothingIsTakenOver(Func<SceneObject, Component> add, Func<Component, IAttribute> make, Func<IAttribute, Component> read)
         {
-            var renderer = new SceneObject("body").AddComponent<MeshRenderer>();
-            var other = new SceneObject("other").AddComponent<MeshRenderer>();
+            var renderer = add(new SceneObject("body"));
+            var other = add(new SceneObject("other"));
             var attribute = make(renderer);
 
             var copy = attribute.CopyInstance();

@@ -18,7 +18,7 @@ namespace Implementations.Fundamentals
         // Found on the first enable that sees them, then kept.
         protected RendererAttribute _rendererAttribute;
         protected MaterialAttribute _materialAttribute;
-        protected MeshRenderer _renderer;
+        protected Renderer _renderer;
 
         public MaterialAttributeHandler()
         {

@@ -2,8 +2,11 @@ using Salvage.Platform;
 
 namespace Implementations.Fundamentals
 {
-    /// <summary>The renderer whose material slots a material handler fills, on the live object that holds the attribute.</summary>
-    public class RendererAttribute : ComponentReferenceAttribute<MeshRenderer>
+    /// <summary>
+    /// The renderer whose material slots a material handler fills, on the live object that holds the attribute.
+    /// Any renderer will do, a skinned body included, so an armor's paint reaches the body it is worn on.
+    /// </summary>
+    public class RendererAttribute : ComponentReferenceAttribute<Renderer>
     {
         private static readonly int ClassHash = "RendererAttribute".GetHashCode();
 
@@ -11,7 +14,7 @@ namespace Implementations.Fundamentals
         {
         }
 
-        public RendererAttribute(MeshRenderer value) : base(value)
+        public RendererAttribute(Renderer value) : base(value)
         {
         }
 
