@@ -32,17 +32,17 @@ namespace Salvage.Tests.Attributes
             var events = new List<string>();
             host.OnAttributeAdded += (_, a) => events.Add("+" + a.GetType().Name);
             host.OnAttributeRemoved += (_, a) => events.Add("-" + a.GetType().Name);
-            var health = new HealthAttribute(100f);
+            var health = new StaminaAttribute(100f);
 
-            host.AddAttribute<ParametersTag, HealthAttribute>(null, health);
-            host.AddAttribute<ParametersTag, HealthAttribute>(null, new HealthAttribute(30f));
-            host.AddAttribute<ParametersTag, DamageAttribute>();
-            host.RemoveAttribute<ParametersTag, DamageAttribute>(null, new DamageAttribute());
+            host.AddAttribute<ParametersTag, StaminaAttribute>(null, health);
+            host.AddAttribute<ParametersTag, StaminaAttribute>(null, new StaminaAttribute(30f));
+            host.AddAttribute<ParametersTag, PowerAttribute>();
+            host.RemoveAttribute<ParametersTag, PowerAttribute>(null, new PowerAttribute());
 
             Assert.Equal(30f, health.Value);
             Assert.Same(health, host.GetAttribute<ParametersTag, FloatAttribute>());
             Assert.True(host.Attributes.ContainsKey(new ParametersTag()), name);
-            Assert.Equal(new[] { "+HealthAttribute", "+DamageAttribute", "-DamageAttribute" }, events);
+            Assert.Equal(new[] { "+StaminaAttribute", "+PowerAttribute", "-PowerAttribute" }, events);
         }
 
         [Fact]

@@ -8,27 +8,27 @@ namespace Salvage.Tests.Attributes
         public void AddingTheSameClassTwiceUpdatesTheStoredOneWithoutAnEvent()
         {
             var unit = new RecordingAttributable();
-            var first = new HealthAttribute(100f);
+            var first = new StaminaAttribute(100f);
             var firstChanges = 0;
             first.OnValueChanged += _ => firstChanges++;
 
-            unit.AddAttribute<ParametersTag, HealthAttribute>(null, first);
-            unit.AddAttribute<ParametersTag, HealthAttribute>(null, new HealthAttribute(40f));
+            unit.AddAttribute<ParametersTag, StaminaAttribute>(null, first);
+            unit.AddAttribute<ParametersTag, StaminaAttribute>(null, new StaminaAttribute(40f));
 
             var list = unit.Attributes[new ParametersTag()];
             Assert.Single(list);
             Assert.Same(first, list[0]);
             Assert.Equal(40f, first.Value);
             Assert.Equal(1, firstChanges);
-            Assert.Equal(new[] { "added ParametersTag HealthAttribute" }, unit.Events);
+            Assert.Equal(new[] { "added ParametersTag StaminaAttribute" }, unit.Events);
         }
 
         [Fact]
         public void AddKeepsDifferentClassesInInsertionOrderAndStoresTheObjectPassed()
         {
             var unit = new RecordingAttributable();
-            var health = new HealthAttribute(1f);
-            var damage = new DamageAttribute(2f);
+            var health = new StaminaAttribute(1f);
+            var damage = new PowerAttribute(2f);
 
             unit.AddAttribute<ParametersTag, FloatAttribute>(null, health);
             unit.AddAttribute<ParametersTag, FloatAttribute>(null, damage);
@@ -37,7 +37,7 @@ namespace Salvage.Tests.Attributes
             Assert.Equal(2, list.Count);
             Assert.Same(health, list[0]);
             Assert.Same(damage, list[1]);
-            Assert.Equal(new[] { "added ParametersTag HealthAttribute", "added ParametersTag DamageAttribute" }, unit.Events);
+            Assert.Equal(new[] { "added ParametersTag StaminaAttribute", "added ParametersTag PowerAttribute" }, unit.Events);
         }
 
         [Fact]
@@ -104,10 +104,10 @@ namespace Salvage.Tests.Attributes
         public static IEnumerable<object[]> LookUpCases()
         {
             // (attribute argument, expected single look-up, expected many look-up)
-            yield return new object[] { null, "Health", new[] { "Health", "Float", "Damage" } };
+            yield return new object[] { null, "Stamina", new[] { "Stamina", "Float", "Power" } };
             yield return new object[] { new FloatAttribute(), "Float", new[] { "Float" } };
             // With an attribute given, the many look-up wants exactly T2, whatever the argument's class.
-            yield return new object[] { new DamageAttribute(), "Damage", new[] { "Float" } };
+            yield return new object[] { new PowerAttribute(), "Power", new[] { "Float" } };
         }
 
         [Theory]
@@ -115,9 +115,9 @@ namespace Salvage.Tests.Attributes
         public void LookUpsMatchInstancesWithoutArgumentAndExactClassWithOne(FloatAttribute argument, string single, string[] many)
         {
             var unit = new RecordingAttributable();
-            unit.AddAttribute<ParametersTag, FloatAttribute>(null, new HealthAttribute(1f));
+            unit.AddAttribute<ParametersTag, FloatAttribute>(null, new StaminaAttribute(1f));
             unit.AddAttribute<ParametersTag, FloatAttribute>(null, new FloatAttribute(2f));
-            unit.AddAttribute<ParametersTag, FloatAttribute>(null, new DamageAttribute(3f));
+            unit.AddAttribute<ParametersTag, FloatAttribute>(null, new PowerAttribute(3f));
             unit.AddAttribute<ParametersTag, IntAttribute>(null, new LevelAttribute(4));
             string Name(IAttribute attribute) => attribute.GetType().Name.Replace("Attribute", "");
 
@@ -129,7 +129,7 @@ namespace Salvage.Tests.Attributes
         public void ExactClassLookUpIgnoresSubclassesOfTheArgument()
         {
             var unit = new RecordingAttributable();
-            unit.AddAttribute<ParametersTag, HealthAttribute>(null, new HealthAttribute(1f));
+            unit.AddAttribute<ParametersTag, StaminaAttribute>(null, new StaminaAttribute(1f));
 
             Assert.Null(unit.GetAttribute<ParametersTag, FloatAttribute>(null, new FloatAttribute()));
             Assert.False(unit.ContainAttribute<ParametersTag, FloatAttribute>(null, new FloatAttribute()));
@@ -140,28 +140,28 @@ namespace Salvage.Tests.Attributes
         public void GetAttributesReturnsANewListEachTime()
         {
             var unit = new RecordingAttributable();
-            unit.AddAttribute<ParametersTag, HealthAttribute>();
+            unit.AddAttribute<ParametersTag, StaminaAttribute>();
 
-            var first = unit.GetAttributes<ParametersTag, HealthAttribute>();
+            var first = unit.GetAttributes<ParametersTag, StaminaAttribute>();
             first.Clear();
 
-            Assert.Single(unit.GetAttributes<ParametersTag, HealthAttribute>());
+            Assert.Single(unit.GetAttributes<ParametersTag, StaminaAttribute>());
         }
 
         [Fact]
         public void RemoveWithAnotherInstanceOfTheClassRemovesTheStoredOneAndReportsTheOnePassed()
         {
             var unit = new RecordingAttributable();
-            unit.AddAttribute<ParametersTag, HealthAttribute>(null, new HealthAttribute(100f));
-            var other = new HealthAttribute(5f);
+            unit.AddAttribute<ParametersTag, StaminaAttribute>(null, new StaminaAttribute(100f));
+            var other = new StaminaAttribute(5f);
             IAttribute reported = null;
             unit.OnAttributeRemoved += (_, attribute) => reported = attribute;
 
-            unit.RemoveAttribute<ParametersTag, HealthAttribute>(null, other);
+            unit.RemoveAttribute<ParametersTag, StaminaAttribute>(null, other);
 
             Assert.Empty(unit.Attributes[new ParametersTag()]);
             Assert.Same(other, reported);
-            Assert.Equal(new[] { "added ParametersTag HealthAttribute", "removed ParametersTag HealthAttribute" }, unit.Events);
+            Assert.Equal(new[] { "added ParametersTag StaminaAttribute", "removed ParametersTag StaminaAttribute" }, unit.Events);
         }
 
         [Fact]
@@ -183,8 +183,8 @@ namespace Salvage.Tests.Attributes
         public void RemoveWithoutAttributeTakesTheFirstInstanceOfTheClass()
         {
             var unit = new RecordingAttributable();
-            var health = new HealthAttribute(1f);
-            var damage = new DamageAttribute(2f);
+            var health = new StaminaAttribute(1f);
+            var damage = new PowerAttribute(2f);
             unit.AddAttribute<ParametersTag, FloatAttribute>(null, health);
             unit.AddAttribute<ParametersTag, FloatAttribute>(null, damage);
 
@@ -196,25 +196,25 @@ namespace Salvage.Tests.Attributes
         [Fact]
         public void RemoveTakesTheElementOfTheArgumentsOwnClass()
         {
-            // A stored FloatAttribute says it equals any FloatAttribute, a HealthAttribute included; removing
+            // A stored FloatAttribute says it equals any FloatAttribute, a StaminaAttribute included; removing
             // the health must still remove the health, not the plain value stored before it.
             var unit = new RecordingAttributable();
             var plain = new FloatAttribute(1f);
-            var health = new HealthAttribute(2f);
+            var health = new StaminaAttribute(2f);
             unit.AddAttribute<ParametersTag, FloatAttribute>(null, plain);
             unit.AddAttribute<ParametersTag, FloatAttribute>(null, health);
 
-            unit.RemoveAttribute<ParametersTag, FloatAttribute>(null, new HealthAttribute());
+            unit.RemoveAttribute<ParametersTag, FloatAttribute>(null, new StaminaAttribute());
 
             Assert.Same(plain, Assert.Single(unit.Attributes[new ParametersTag()]));
         }
 
         public static IEnumerable<object[]> AbsentRemovals()
         {
-            yield return new object[] { "tag absent", (Action<RecordingAttributable>)(u => u.RemoveAttribute<DynamicsTag, HealthAttribute>()) };
-            yield return new object[] { "class absent", (Action<RecordingAttributable>)(u => u.RemoveAttribute<ParametersTag, DamageAttribute>()) };
+            yield return new object[] { "tag absent", (Action<RecordingAttributable>)(u => u.RemoveAttribute<DynamicsTag, StaminaAttribute>()) };
+            yield return new object[] { "class absent", (Action<RecordingAttributable>)(u => u.RemoveAttribute<ParametersTag, PowerAttribute>()) };
             yield return new object[] { "exact class absent", (Action<RecordingAttributable>)(u => u.RemoveAttribute<ParametersTag, FloatAttribute>(null, new FloatAttribute())) };
-            yield return new object[] { "null sequence", (Action<RecordingAttributable>)(u => u.RemoveAttributes<ParametersTag, HealthAttribute>(null)) };
+            yield return new object[] { "null sequence", (Action<RecordingAttributable>)(u => u.RemoveAttributes<ParametersTag, StaminaAttribute>(null)) };
         }
 
         [Theory]
@@ -222,7 +222,7 @@ namespace Salvage.Tests.Attributes
         public void RemovingSomethingAbsentChangesNothing(string name, Action<RecordingAttributable> remove)
         {
             var unit = new RecordingAttributable();
-            unit.AddAttribute<ParametersTag, HealthAttribute>();
+            unit.AddAttribute<ParametersTag, StaminaAttribute>();
             unit.Events.Clear();
 
             remove(unit);

@@ -13,8 +13,8 @@ namespace Salvage.Tests.Attributes
             var host = new AttributableContainer();
             host.AddAttribute<StaticsTag, IdAttribute>(null, new IdAttribute("Coin"));
             host.AddAttribute<StaticsTag, NameAttribute>(null, new NameAttribute("Coin"));
-            host.AddAttribute<ParametersTag, HealthAttribute>(null, new HealthAttribute(100f));
-            host.AddAttribute<ParametersTag, DamageAttribute>(null, new DamageAttribute(5f));
+            host.AddAttribute<ParametersTag, StaminaAttribute>(null, new StaminaAttribute(100f));
+            host.AddAttribute<ParametersTag, PowerAttribute>(null, new PowerAttribute(5f));
             host.AddAttribute<EffectsTag, BoolAttribute>();
             host.OnAttributeAdded += (_, _) => { };
             host.OnAttributeRemoved += (_, _) => { };
@@ -24,11 +24,11 @@ namespace Salvage.Tests.Attributes
         public static IEnumerable<object[]> HotCalls()
         {
             var signal = new ShineEffectAttribute();
-            var incoming = new HealthAttribute(80f);
-            yield return new object[] { "get hit", (Action<AttributableContainer>)(h => Assert.NotNull(h.GetAttribute<ParametersTag, DamageAttribute>())) };
-            yield return new object[] { "get exact class", (Action<AttributableContainer>)(h => Assert.NotNull(h.GetAttribute<ParametersTag, HealthAttribute>(null, incoming))) };
+            var incoming = new StaminaAttribute(80f);
+            yield return new object[] { "get hit", (Action<AttributableContainer>)(h => Assert.NotNull(h.GetAttribute<ParametersTag, PowerAttribute>())) };
+            yield return new object[] { "get exact class", (Action<AttributableContainer>)(h => Assert.NotNull(h.GetAttribute<ParametersTag, StaminaAttribute>(null, incoming))) };
             yield return new object[] { "contain", (Action<AttributableContainer>)(h => Assert.True(h.ContainAttribute<StaticsTag, NameAttribute>())) };
-            yield return new object[] { "add existing", (Action<AttributableContainer>)(h => h.AddAttribute<ParametersTag, HealthAttribute>(null, incoming)) };
+            yield return new object[] { "add existing", (Action<AttributableContainer>)(h => h.AddAttribute<ParametersTag, StaminaAttribute>(null, incoming)) };
             yield return new object[]
             {
                 "add then remove a signal", (Action<AttributableContainer>)(h =>

@@ -55,7 +55,7 @@ namespace Salvage.Tests.Attributes
             holder.SetActive(true);
 
             unit.AddAttribute<StaticsTag, ShineEffectAttribute>();
-            unit.AddAttribute<EffectsTag, HealthAttribute>();
+            unit.AddAttribute<EffectsTag, StaminaAttribute>();
             unit.RemoveAttribute<StaticsTag, ShineEffectAttribute>();
 
             Assert.Empty(handler.Heard);

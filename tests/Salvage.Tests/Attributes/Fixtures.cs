@@ -6,34 +6,34 @@ using Implementations.Fundamentals;
 namespace Salvage.Tests.Attributes
 {
     // Gameplay-style attributes as other subsystems derive them: equality by their own class.
-    public class HealthAttribute : FloatAttribute
+    public class StaminaAttribute : FloatAttribute
     {
-        public HealthAttribute()
+        public StaminaAttribute()
         {
         }
 
-        public HealthAttribute(float value) : base(value)
+        public StaminaAttribute(float value) : base(value)
         {
         }
 
-        public override bool Equals(object obj) => obj is HealthAttribute;
+        public override bool Equals(object obj) => obj is StaminaAttribute;
 
-        public override int GetHashCode() => "HealthAttribute".GetHashCode();
+        public override int GetHashCode() => "StaminaAttribute".GetHashCode();
     }
 
-    public class DamageAttribute : FloatAttribute
+    public class PowerAttribute : FloatAttribute
     {
-        public DamageAttribute()
+        public PowerAttribute()
         {
         }
 
-        public DamageAttribute(float value) : base(value)
+        public PowerAttribute(float value) : base(value)
         {
         }
 
-        public override bool Equals(object obj) => obj is DamageAttribute;
+        public override bool Equals(object obj) => obj is PowerAttribute;
 
-        public override int GetHashCode() => "DamageAttribute".GetHashCode();
+        public override int GetHashCode() => "PowerAttribute".GetHashCode();
     }
 
     // An attribute that keeps identity equality, like the price and reward attributes.

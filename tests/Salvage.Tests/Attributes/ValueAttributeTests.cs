@@ -123,7 +123,7 @@ namespace Salvage.Tests.Attributes
             yield return new object[] { new LevelUnlockAttribute(4), 4 };
             yield return new object[] { new BoolAttribute(true), true };
             yield return new object[] { new ColorAttribute(new Vector4(1f, 0f, 0f, 1f)), new Vector4(1f, 0f, 0f, 1f) };
-            yield return new object[] { new HealthAttribute(50f), 50f };
+            yield return new object[] { new StaminaAttribute(50f), 50f };
         }
 
         [Theory]
