@@ -48,7 +48,7 @@ public sealed class DesktopHost
             renderer = new RaylibRenderer();
             _engine.AddSystem(renderer);
             // disposed by the engine at shutdown, which closes the audio device
-            _engine.AddSystem(new AudioSystem(new Implementations.UI.MutableAudioDevice(RaylibAudioDevice.Open())));
+            _engine.AddSystem(new AudioSystem(RaylibAudioDevice.Open()));
             // after the 3-D renderer, so the UI is drawn on top
             uiRenderer = new UiRenderer();
             _engine.AddSystem(uiRenderer);

@@ -4,8 +4,9 @@ namespace Implementations.UI;
 
 /// <summary>
 /// The HUD's sound button: a click (through the input manager, so a drag that began on the joystick
-/// never counts) switches the sound off or on through the game's <see cref="MutableAudioDevice"/>, and
-/// the label says which ("Sound: on" / "Sound: off"); the background takes the on or off colour.
+/// never counts) switches the sound off or on through the master mute of the current engine's
+/// <see cref="AudioSystem"/> (a silent one when headless), and the label says which ("Sound: on" /
+/// "Sound: off"); the background takes the on or off colour.
 /// </summary>
 public class SoundToggle : UiElement
 {
@@ -31,8 +32,8 @@ public class SoundToggle : UiElement
         base.Awake();
         OnPointerClick += ClickHandler;
         // the switch may already be off (another toggle, a previous scene): show what is heard
-        var device = MutableAudioDevice.Current;
-        if (device != null) _soundOn = !device.Muted;
+        var audio = AudioSystem.Current;
+        if (audio != null) _soundOn = !audio.Muted;
         Refresh();
     }
 
@@ -42,8 +43,8 @@ public class SoundToggle : UiElement
     {
         if (on == _soundOn) return;
         _soundOn = on;
-        var device = MutableAudioDevice.Current;
-        if (device != null) device.Muted = !on;
+        var audio = AudioSystem.Current;
+        if (audio != null) audio.Muted = !on;
         Refresh();
         OnSoundChanged?.Invoke(on);
     }

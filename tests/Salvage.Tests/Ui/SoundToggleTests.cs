@@ -7,15 +7,15 @@ using Salvage.Platform;
 
 namespace Salvage.Tests.Ui;
 
-/// <summary>The boot HUD's sound toggle, pressed through the input manager by a scripted finger, and the sound switch it drives.</summary>
+/// <summary>The boot HUD's sound toggle, pressed through the input manager by a scripted finger, and the master mute it drives.</summary>
 public class SoundToggleTests
 {
-    /// <summary>The shipped boot scene on a 540x960 window with the game's sound switch over a recording device.</summary>
+    /// <summary>The shipped boot scene on a 540x960 window with the audio system over a recording device.</summary>
     private sealed class BootHud : IDisposable
     {
         public readonly HeadlessHost Host = HeadlessHost.WithTemporaryData(out _);
         public readonly RecordingDevice Device = new();
-        public readonly MutableAudioDevice Switch;
+        public readonly AudioSystem Audio;
         public readonly ScriptedPointerInput Pointer;
         public readonly SoundToggle Toggle;
         public readonly Joystick Joystick;
@@ -23,8 +23,8 @@ public class SoundToggleTests
         public BootHud()
         {
             Screen.SetSize(540, 960);
-            Switch = new MutableAudioDevice(Device);
-            Host.Engine.AddSystem(new AudioSystem(Switch));
+            Audio = new AudioSystem(Device);
+            Host.Engine.AddSystem(Audio);
             AssetCatalog.Install(Host.Engine, ContentLibrary.Open());
             Pointer = ScriptedPointerInput.Install();
             var scene = Host.Scenes.LoadScene("scenes/Boot");
@@ -66,13 +66,13 @@ public class SoundToggleTests
         hud.Pointer.Press(hud.ToggleCentre).Release();
         hud.Play();
         Assert.Equal("Sound: off", hud.Toggle.Label.Content);
-        Assert.True(hud.Switch.Muted);
+        Assert.True(hud.Audio.Muted);
 
         // a finger that wanders a little while pressing still clicks
         hud.Pointer.Press(hud.ToggleCentre).MoveTo(hud.ToggleCentre + new Vector2(3, -2)).Release();
         hud.Play();
         Assert.Equal("Sound: on", hud.Toggle.Label.Content);
-        Assert.False(hud.Switch.Muted);
+        Assert.False(hud.Audio.Muted);
         Assert.Equal(new[] { false, true }, changes);
         Assert.Empty(log.Errors);
     }
@@ -93,31 +93,72 @@ public class SoundToggleTests
 
         Assert.Equal(fromJoystick, steered);
         Assert.Equal("Sound: on", hud.Toggle.Label.Content);
-        Assert.False(hud.Switch.Muted);
+        Assert.False(hud.Audio.Muted);
     }
 
     [Fact]
-    public void The_switch_silences_playing_and_new_voices_and_gives_each_its_volume_back()
+    public void The_mute_silences_playing_and_new_voices_and_gives_each_its_volume_back()
     {
+        using var host = HeadlessHost.WithTemporaryData(out _);
         var device = new RecordingDevice();
-        var sound = new MutableAudioDevice(device);
-        var clip = new AudioClip("beep", 1f);
-        var loud = sound.Start(clip, 0.8f, 1f);
-        var quiet = sound.Start(clip, 0.3f, 1.2f);
-        sound.Stop(quiet);
+        var audio = new AudioSystem(device);
+        host.Engine.AddSystem(audio);
+        var clip = new AudioClip("beep", 10f);
+        AudioSource Source(float volume)
+        {
+            var source = new SceneObject("speaker").AddComponent<AudioSource>();
+            source.Clip = clip;
+            source.Volume = volume;
+            return source;
+        }
+        var loud = Source(0.8f);
+        var quiet = Source(0.3f);
+        var hushed = Source(0.7f);
+        var paused = Source(0.4f);
+        loud.Play();    // voice 0
+        quiet.Play();   // voice 1
+        hushed.Play();  // voice 2
+        paused.Play();  // voice 3
+        quiet.Stop();
+        hushed.Mute = true;
+        paused.Pause();
 
-        sound.Muted = true;
-        Assert.Equal(0f, device.Volumes[loud]);
-        var muted = sound.Start(clip, 0.5f, 1f);
-        Assert.Equal(0f, device.Volumes[muted]);
-        sound.Set(loud, 0.6f, 1f);
-        Assert.Equal(0f, device.Volumes[loud]);
+        audio.Muted = true;
+        Assert.Equal(0f, device.Volumes[0]);
+        Assert.Equal(0f, device.Volumes[3]);
+        var late = Source(0.5f);
+        late.Play();    // voice 4
+        Assert.Equal(0f, device.Volumes[4]);
+        loud.Volume = 0.6f;
+        Assert.Equal(0f, device.Volumes[0]);
+        host.Step(3);
+        Assert.True(loud.IsPlaying, "a muted sound keeps playing, only unheard");
 
-        sound.Muted = false;
-        Assert.Equal(0.6f, device.Volumes[loud]);
-        Assert.Equal(0.5f, device.Volumes[muted]);
-        // a stopped voice is not woken up
-        Assert.Equal(0.3f, device.Volumes[quiet]);
+        audio.Muted = false;
+        Assert.Equal(0.6f, device.Volumes[0]);
+        Assert.Equal(0.5f, device.Volumes[4]);
+        Assert.Equal(0.4f, device.Volumes[3]);
+        // a source's own mute still holds, and a stopped voice is not woken up
+        Assert.Equal(0f, device.Volumes[2]);
+        Assert.Equal(0.3f, device.Volumes[1]);
+    }
+
+    [Fact]
+    public void Headless_the_toggle_mutes_the_silent_audio_system()
+    {
+        using var host = HeadlessHost.WithTemporaryData(out _);
+        var holder = new SceneObject("toggle", null, active: false);
+        var toggle = holder.AddComponent<SoundToggle>();
+        holder.SetActive(true);
+
+        toggle.SetSoundOn(false);
+
+        Assert.True(AudioSystem.Current.Muted);
+        Assert.True(AudioSystem.Current.Device.IsSilent);
+        // a toggle made later shows the sound as it is
+        var second = new SceneObject("second", null, active: false).AddComponent<SoundToggle>();
+        second.SceneObject.SetActive(true);
+        Assert.False(second.SoundOn);
     }
 
     private sealed class RecordingDevice : IAudioDevice

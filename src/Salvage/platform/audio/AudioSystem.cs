@@ -2,16 +2,27 @@ namespace Salvage.Platform;
 
 /// <summary>
 /// Owns the audio device and advances the clocks of playing sources once per frame, in real time
-/// (the time scale does not slow sound), after the updates.
+/// (the time scale does not slow sound), after the updates. It also holds the game's master mute:
+/// while <see cref="Muted"/> every voice starts and stays at volume 0, and unmuting gives each
+/// playing source's voice its own volume back. Sources keep their clocks, so muted sounds still end
+/// on time.
 /// </summary>
 public sealed class AudioSystem : IEngineSystem, IDisposable
 {
     private readonly List<AudioSource> _playing = new();
     private readonly List<AudioSource> _stepping = new();
+    private readonly IAudioDevice _output;
+    private readonly MutingDevice _device;
+    private bool _muted;
 
-    public AudioSystem(IAudioDevice device) => Device = device ?? new SilentAudioDevice();
+    public AudioSystem(IAudioDevice device)
+    {
+        _output = device ?? new SilentAudioDevice();
+        _device = new MutingDevice(this);
+    }
 
-    public IAudioDevice Device { get; }
+    /// <summary>What sources play through: the system's device, with the master mute applied.</summary>
+    public IAudioDevice Device => _device;
 
     /// <summary>The current engine's audio system, added with a silent device when none was registered. Null without an engine.</summary>
     public static AudioSystem Current
@@ -32,7 +43,21 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
 
     public int PlayingCount => _playing.Count;
 
-    public AudioClip LoadClip(string key) => Device.LoadClip(key);
+    /// <summary>The master mute. Switching it sets the volume of every playing source's voice at once.</summary>
+    public bool Muted
+    {
+        get => _muted;
+        set
+        {
+            if (_muted == value) return;
+            _muted = value;
+            // Each source hands its own volume (its own mute included) to the device again, which
+            // passes it on or silences it; paused sources too, so they resume at the right volume.
+            for (int i = 0; i < _playing.Count; i++) _playing[i].Volume = _playing[i].Volume;
+        }
+    }
+
+    public AudioClip LoadClip(string key) => _output.LoadClip(key);
 
     internal void Add(AudioSource source)
     {
@@ -56,5 +81,34 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
         _stepping.Clear();
     }
 
-    public void Dispose() => Device.Dispose();
+    public void Dispose() => _output.Dispose();
+
+    /// <summary>The output device as the sources see it: volumes are 0 while the system is muted.</summary>
+    private sealed class MutingDevice : IAudioDevice
+    {
+        private readonly AudioSystem _system;
+
+        public MutingDevice(AudioSystem system) => _system = system;
+
+        private IAudioDevice Output => _system._output;
+
+        private float Audible(float volume) => _system._muted ? 0f : volume;
+
+        public bool IsSilent => Output.IsSilent;
+
+        public AudioClip LoadClip(string key) => Output.LoadClip(key);
+
+        public int Start(AudioClip clip, float volume, float pitch) => Output.Start(clip, Audible(volume), pitch);
+
+        public void Stop(int voice) => Output.Stop(voice);
+
+        public void Pause(int voice) => Output.Pause(voice);
+
+        public void Resume(int voice) => Output.Resume(voice);
+
+        public void Set(int voice, float volume, float pitch) => Output.Set(voice, Audible(volume), pitch);
+
+        // the system owns the output and disposes it
+        public void Dispose() { }
+    }
 }
