@@ -1,3 +1,5 @@
+using BenchmarkDotNet.Columns;
+using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Running;
 
 namespace Salvage.Bench;
@@ -13,7 +15,9 @@ public static class Program
     {
         // windowed render measurements are plain commands, not BenchmarkDotNet runs
         if (RenderBench.RenderCommands.TryRun(args, out var exitCode)) return exitCode;
-        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        // medians (and ratios against each class's baseline) are the figures we report
+        var config = DefaultConfig.Instance.AddColumn(StatisticColumn.Median);
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args, config);
         return 0;
     }
 }

@@ -66,4 +66,15 @@ public class BootTests
         Assert.Contains(host.Scenes.LoadedScenes, scene => scene.Name == "scenes/Level1");
         Assert.True(RenderRegistry.Renderers.Count >= 3);
     }
+
+    [Fact]
+    public void The_running_game_allocates_nothing_per_frame_once_the_level_is_up()
+    {
+        using var host = HeadlessHost.WithTemporaryData(out _);
+        Boot(host);
+        host.Step(300); // the level loads, the loading screen holds and hides, saves are written
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
