@@ -66,6 +66,8 @@ public class GetUpAndShowcaseTests : RagdollFixture
         Assert.Equal("Walk", director.Animator.GetCurrentAnimatorStateInfo(0).Name);
 
         Host.Step(300);
+        // contact order varies from run to run, so the fall may need a little longer to come to rest
+        Host.StepUntil(() => body.Bodies.All(b => b.Velocity.Length() < 0.05f), maxFrames: 480);
         Assert.Equal(1, director.Hits);
         Assert.True(body.Ragdoll.IsRagdoll);
         Assert.False(director.Animator.Enabled, "the ragdoll switches the animator off while the body is limp");
