@@ -39,19 +39,16 @@ public sealed class DesktopHost
         // Escape belongs to the game, not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
 
-        RaylibRenderer renderer = null;
-        UiRenderer uiRenderer = null;
+        // The engine disposes its systems when it shuts down (renderers free their GPU resources, the
+        // audio system closes the device), so everything goes before the window closes.
         try
         {
             if (_replay != null) ReplayPointerInput.Install(_engine, _replay);
             else RaylibPointerInput.Install(_engine);
-            renderer = new RaylibRenderer();
-            _engine.AddSystem(renderer);
-            // disposed by the engine at shutdown, which closes the audio device
+            _engine.AddSystem(new RaylibRenderer());
             _engine.AddSystem(new AudioSystem(RaylibAudioDevice.Open()));
             // after the 3-D renderer, so the UI is drawn on top
-            uiRenderer = new UiRenderer();
-            _engine.AddSystem(uiRenderer);
+            _engine.AddSystem(new UiRenderer());
             Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             _start.LoadFirstScene();
             Loop();
@@ -59,16 +56,6 @@ public sealed class DesktopHost
         finally
         {
             _engine.Shutdown();
-            if (uiRenderer != null)
-            {
-                _engine.RemoveSystem(uiRenderer);
-                uiRenderer.Dispose();
-            }
-            if (renderer != null)
-            {
-                _engine.RemoveSystem(renderer);
-                renderer.Dispose();
-            }
             Raylib.CloseWindow();
         }
     }
