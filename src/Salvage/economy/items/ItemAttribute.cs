@@ -3,11 +3,12 @@ using Newtonsoft.Json;
 
 namespace Implementations.Items
 {
-    /// <summary>The id of an item another definition refers to, e.g. the item a character drops.</summary>
+    /// <summary>
+    /// The id of an item another definition refers to, e.g. the item a character drops. Compared by identity,
+    /// not by class like the value attributes.
+    /// </summary>
     public class ItemAttribute : IAttribute
     {
-        private static readonly int ClassHash = "ItemAttribute".GetHashCode();
-
         [JsonProperty] private string _value;
 
         public ItemAttribute()
@@ -51,16 +52,6 @@ namespace Implementations.Items
             var copy = new ItemAttribute();
             copy.SetInstance(this);
             return copy;
-        }
-
-        public override bool Equals(object obj)
-        {
-            return obj is ItemAttribute;
-        }
-
-        public override int GetHashCode()
-        {
-            return ClassHash;
         }
     }
 }

@@ -3,11 +3,12 @@ using Newtonsoft.Json;
 
 namespace Implementations.Tokens
 {
-    /// <summary>A number of units of one token attached to something, e.g. the coin a pickup grants.</summary>
+    /// <summary>
+    /// A number of units of one token attached to something, e.g. the coin a pickup grants. Compared by
+    /// identity: two grants of the same token are two things.
+    /// </summary>
     public class TokenAttribute : IAttribute
     {
-        private static readonly int ClassHash = "TokenAttribute".GetHashCode();
-
         [JsonProperty] private string _tokenId;
         [JsonProperty] private int _amount;
 
@@ -43,16 +44,6 @@ namespace Implementations.Tokens
         public IAttribute CopyInstance()
         {
             return new TokenAttribute(_tokenId, _amount);
-        }
-
-        public override bool Equals(object obj)
-        {
-            return obj is TokenAttribute;
-        }
-
-        public override int GetHashCode()
-        {
-            return ClassHash;
         }
     }
 }
