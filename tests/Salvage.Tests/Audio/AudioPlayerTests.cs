@@ -66,6 +66,21 @@ public class AudioPlayerTests : AudioFixture
     }
 
     [Fact]
+    public void A_disabled_playlist_that_plays_on_by_itself_stays_silent()
+    {
+        Sounds();
+        _config.AudioDatas["list"] = new PlaylistAudioData(new[] { "a", "b" }, loop: true, autoPlayNext: true);
+        var player = Player<AutoPlaylistAudioPlayer>("list");
+        Step(2);
+        Assert.True(player.AudioSource.IsPlaying);
+
+        player.SceneObject.SetActive(false);
+        Step(20);
+        Assert.False(player.AudioSource.IsPlaying);
+        Assert.Equal("a", player.LastAudioKey);
+    }
+
+    [Fact]
     public void A_looping_shuffled_playlist_plays_every_key_once_per_pass_and_reshuffles_at_each_wrap()
     {
         Sounds();

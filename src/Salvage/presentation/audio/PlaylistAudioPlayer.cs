@@ -85,7 +85,8 @@ public class PlaylistAudioPlayer : AudioPlayer
 
         await Routines.WaitWhile(SourceBusy);
         _isPlayed = false;
-        if (_autoPlayNext)
+        // a disabled player has been stopped: it must not go on to the next entry
+        if (_autoPlayNext && IsActiveAndEnabled)
             await Play();
     }
 
