@@ -169,6 +169,22 @@ namespace Salvage.Tests.Progression
         }
 
         [Fact]
+        public void A_token_condition_copy_keeps_its_flags_id_and_threshold_but_not_the_balance_it_was_fed()
+        {
+            var condition = new ContainTokenCondition("Kills", 10) { IsRepeatable = true };
+            condition.SetActive(true);
+            condition.SetCurrentValue(4);
+
+            var copy = (ContainTokenCondition)condition.CopyInstance();
+
+            Assert.True(copy.IsActive);
+            Assert.True(copy.IsRepeatable);
+            Assert.Equal("Kills", copy.TokenId);
+            Assert.Equal(10, copy.SatisfyingValue);
+            Assert.Equal(0, copy.GetCurrentValue());
+        }
+
+        [Fact]
         public void SetActive_on_a_composite_reaches_every_child()
         {
             var first = new SwitchCondition();

@@ -45,8 +45,8 @@ namespace Implementations.Conditions
 
         public override Condition CopyInstance()
         {
-            var copy = CopyValuesTo(new ContainTokenCondition());
-            copy._tokenId = _tokenId;
+            // the balance fed in is progress, not authored: a copy reads it again at its Initialize
+            var copy = CopyFlagsTo(new ContainTokenCondition(_tokenId, _satisfyingValue));
             return copy;
         }
 
