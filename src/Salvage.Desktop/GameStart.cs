@@ -12,7 +12,15 @@ public sealed class GameStart
     public GameStart(Engine engine, LaunchOptions options)
     {
         _engine = engine;
-        var content = ContentLibrary.Open(options.ContentPath);
+        ContentLibrary content;
+        try
+        {
+            content = ContentLibrary.Open(options.ContentPath);
+        }
+        catch (DirectoryNotFoundException missing)
+        {
+            throw new LaunchException((options.ContentPath != null ? "--content: " : "") + missing.Message);
+        }
         AssetCatalog.Install(engine, content);
         SceneKey = options.SceneKey ?? BootSceneKey;
         if (!engine.Scenes.IsKnown(SceneKey))
