@@ -53,10 +53,10 @@ namespace Salvage.Tests.Attributes
             var secondEvents = 0;
             second.OnAttributeAdded += (_, _) => secondEvents++;
 
-            first.AddAttribute<EffectsTag, ShineEffectAttribute>();
+            first.AddAttribute<EffectsTag, GlowEffectAttribute>();
 
             Assert.Equal(0, secondEvents);
-            Assert.False(second.ContainAttribute<EffectsTag, ShineEffectAttribute>());
+            Assert.False(second.ContainAttribute<EffectsTag, GlowEffectAttribute>());
         }
 
         [Fact]

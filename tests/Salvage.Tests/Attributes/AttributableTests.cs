@@ -45,10 +45,10 @@ namespace Salvage.Tests.Attributes
         {
             var unit = new RecordingAttributable();
 
-            unit.AddAttribute<EffectsTag, ShineEffectAttribute>();
+            unit.AddAttribute<EffectsTag, GlowEffectAttribute>();
 
-            Assert.IsType<ShineEffectAttribute>(Assert.Single(unit.Attributes[new EffectsTag()]));
-            Assert.Equal(new[] { "added EffectsTag ShineEffectAttribute" }, unit.Events);
+            Assert.IsType<GlowEffectAttribute>(Assert.Single(unit.Attributes[new EffectsTag()]));
+            Assert.Equal(new[] { "added EffectsTag GlowEffectAttribute" }, unit.Events);
         }
 
         [Fact]
@@ -235,13 +235,13 @@ namespace Salvage.Tests.Attributes
         public void ATagStaysAfterItsLastAttributeIsRemoved()
         {
             var unit = new RecordingAttributable();
-            unit.AddAttribute<EffectsTag, ShineEffectAttribute>();
+            unit.AddAttribute<EffectsTag, GlowEffectAttribute>();
 
-            unit.RemoveAttribute<EffectsTag, ShineEffectAttribute>();
+            unit.RemoveAttribute<EffectsTag, GlowEffectAttribute>();
 
             Assert.True(unit.Attributes.ContainsKey(new EffectsTag()));
-            Assert.Empty(unit.GetAttributes<EffectsTag, ShineEffectAttribute>());
-            Assert.Null(unit.GetAttribute<EffectsTag, ShineEffectAttribute>());
+            Assert.Empty(unit.GetAttributes<EffectsTag, GlowEffectAttribute>());
+            Assert.Null(unit.GetAttribute<EffectsTag, GlowEffectAttribute>());
         }
 
         [Fact]
@@ -272,11 +272,11 @@ namespace Salvage.Tests.Attributes
         {
             var unit = new RecordingAttributable();
             var seen = new List<bool>();
-            unit.OnAttributeAdded += (_, _) => seen.Add(unit.ContainAttribute<EffectsTag, ShineEffectAttribute>());
-            unit.OnAttributeRemoved += (_, _) => seen.Add(unit.ContainAttribute<EffectsTag, ShineEffectAttribute>());
+            unit.OnAttributeAdded += (_, _) => seen.Add(unit.ContainAttribute<EffectsTag, GlowEffectAttribute>());
+            unit.OnAttributeRemoved += (_, _) => seen.Add(unit.ContainAttribute<EffectsTag, GlowEffectAttribute>());
 
-            unit.AddAttribute<EffectsTag, ShineEffectAttribute>();
-            unit.RemoveAttribute<EffectsTag, ShineEffectAttribute>();
+            unit.AddAttribute<EffectsTag, GlowEffectAttribute>();
+            unit.RemoveAttribute<EffectsTag, GlowEffectAttribute>();
 
             Assert.Equal(new[] { true, false }, seen);
         }
@@ -287,13 +287,13 @@ namespace Salvage.Tests.Attributes
             var unit = new RecordingAttributable();
             unit.OnAttributeAdded += (_, attribute) =>
             {
-                if (attribute is ShineEffectAttribute)
+                if (attribute is GlowEffectAttribute)
                     unit.AddAttribute<EffectsTag, TicketAttribute>();
             };
 
-            unit.AddAttribute<EffectsTag, ShineEffectAttribute>();
+            unit.AddAttribute<EffectsTag, GlowEffectAttribute>();
 
-            Assert.Equal(new[] { "added EffectsTag ShineEffectAttribute", "added EffectsTag TicketAttribute" }, unit.Events);
+            Assert.Equal(new[] { "added EffectsTag GlowEffectAttribute", "added EffectsTag TicketAttribute" }, unit.Events);
             Assert.Equal(2, unit.Attributes[new EffectsTag()].Count);
         }
 

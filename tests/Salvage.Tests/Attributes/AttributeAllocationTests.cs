@@ -23,7 +23,7 @@ namespace Salvage.Tests.Attributes
 
         public static IEnumerable<object[]> HotCalls()
         {
-            var signal = new ShineEffectAttribute();
+            var signal = new GlowEffectAttribute();
             var incoming = new StaminaAttribute(80f);
             yield return new object[] { "get hit", (Action<AttributableContainer>)(h => Assert.NotNull(h.GetAttribute<ParametersTag, PowerAttribute>())) };
             yield return new object[] { "get exact class", (Action<AttributableContainer>)(h => Assert.NotNull(h.GetAttribute<ParametersTag, StaminaAttribute>(null, incoming))) };
@@ -33,8 +33,8 @@ namespace Salvage.Tests.Attributes
             {
                 "add then remove a signal", (Action<AttributableContainer>)(h =>
                 {
-                    h.AddAttribute<EffectsTag, ShineEffectAttribute>(null, signal);
-                    h.RemoveAttribute<EffectsTag, ShineEffectAttribute>();
+                    h.AddAttribute<EffectsTag, GlowEffectAttribute>(null, signal);
+                    h.RemoveAttribute<EffectsTag, GlowEffectAttribute>();
                 }),
             };
         }

@@ -20,11 +20,11 @@ namespace Salvage.Tests.Attributes
         public void AnEffectPresentAtEnableIsNotReplayedButItsRemovalIsHeard()
         {
             var (unit, holder) = NewUnit();
-            unit.AddAttribute<EffectsTag, ShineEffectAttribute>();
+            unit.AddAttribute<EffectsTag, GlowEffectAttribute>();
             var handler = Authored.AddHandler<ShineHandler>(holder, unit);
 
             holder.SetActive(true);
-            unit.RemoveAttribute<EffectsTag, ShineEffectAttribute>();
+            unit.RemoveAttribute<EffectsTag, GlowEffectAttribute>();
 
             Assert.Equal(new[] { "shine -" }, handler.Heard);
         }
@@ -37,12 +37,12 @@ namespace Salvage.Tests.Attributes
             holder.SetActive(true);
 
             handler.Enabled = false;
-            unit.AddAttribute<EffectsTag, ShineEffectAttribute>();
-            unit.RemoveAttribute<EffectsTag, ShineEffectAttribute>();
+            unit.AddAttribute<EffectsTag, GlowEffectAttribute>();
+            unit.RemoveAttribute<EffectsTag, GlowEffectAttribute>();
             handler.Enabled = true;
             holder.SetActive(false);
             holder.SetActive(true);
-            unit.AddAttribute<EffectsTag, ShineEffectAttribute>();
+            unit.AddAttribute<EffectsTag, GlowEffectAttribute>();
 
             Assert.Equal(new[] { "shine +" }, handler.Heard);
         }
@@ -54,9 +54,9 @@ namespace Salvage.Tests.Attributes
             var handler = Authored.AddHandler<ShineHandler>(holder, unit);
             holder.SetActive(true);
 
-            unit.AddAttribute<StaticsTag, ShineEffectAttribute>();
+            unit.AddAttribute<StaticsTag, GlowEffectAttribute>();
             unit.AddAttribute<EffectsTag, StaminaAttribute>();
-            unit.RemoveAttribute<StaticsTag, ShineEffectAttribute>();
+            unit.RemoveAttribute<StaticsTag, GlowEffectAttribute>();
 
             Assert.Empty(handler.Heard);
         }
@@ -73,19 +73,19 @@ namespace Salvage.Tests.Attributes
             late.Label = "late";
             early.Label = "early";
             // The first to hear it clears the signal again, as a shoot handler clears its use signal.
-            early.OnAddedDo = set => set.RemoveAttribute<EffectsTag, ShineEffectAttribute>();
+            early.OnAddedDo = set => set.RemoveAttribute<EffectsTag, GlowEffectAttribute>();
             var order = new List<string>();
             unit.OnAttributeAdded += (_, _) => order.Add("outer add raised");
 
             first.SetActive(true);
             second.SetActive(true);
-            unit.AddAttribute<EffectsTag, ShineEffectAttribute>();
+            unit.AddAttribute<EffectsTag, GlowEffectAttribute>();
             order.Add("returned");
 
             Assert.Equal(new[] { "early +", "early -" }, early.Heard);
             // The removal reached the late handler inside the early one's reaction, before its own add.
             Assert.Equal(new[] { "late -", "late +" }, late.Heard);
-            Assert.False(unit.ContainAttribute<EffectsTag, ShineEffectAttribute>());
+            Assert.False(unit.ContainAttribute<EffectsTag, GlowEffectAttribute>());
             Assert.Equal(new[] { "outer add raised", "returned" }, order);
         }
 
@@ -98,7 +98,7 @@ namespace Salvage.Tests.Attributes
             holder.SetActive(true);
 
             handler.Deactivate();
-            unit.AddAttribute<EffectsTag, ShineEffectAttribute>();
+            unit.AddAttribute<EffectsTag, GlowEffectAttribute>();
             handler.Enabled = false;
             handler.Activate();
 

@@ -52,7 +52,7 @@ namespace Salvage.Tests.Attributes
     }
 
     // A signal attribute without a value, like the effect attributes.
-    public class ShineEffectAttribute : IAttribute
+    public class GlowEffectAttribute : IAttribute
     {
         public event Action<IAttribute> OnChanged;
 
@@ -62,11 +62,11 @@ namespace Salvage.Tests.Attributes
         {
         }
 
-        public IAttribute CopyInstance() => new ShineEffectAttribute();
+        public IAttribute CopyInstance() => new GlowEffectAttribute();
 
-        public override bool Equals(object obj) => obj is ShineEffectAttribute;
+        public override bool Equals(object obj) => obj is GlowEffectAttribute;
 
-        public override int GetHashCode() => "ShineEffectAttribute".GetHashCode();
+        public override int GetHashCode() => "GlowEffectAttribute".GetHashCode();
     }
 
     public abstract class AbstractMarkerAttribute : IAttribute

@@ -55,7 +55,7 @@ namespace Salvage.Tests.Attributes
 
         protected override void OnAttributeAddedHandler(ITag tag, IAttribute attribute)
         {
-            if (!Matches<EffectsTag, ShineEffectAttribute>(tag, attribute, out _))
+            if (!Matches<EffectsTag, GlowEffectAttribute>(tag, attribute, out _))
                 return;
             Heard.Add(Label + " +");
             OnAddedDo?.Invoke(_attributable);
@@ -63,7 +63,7 @@ namespace Salvage.Tests.Attributes
 
         protected override void OnAttributeRemovedHandler(ITag tag, IAttribute attribute)
         {
-            if (Matches<EffectsTag, ShineEffectAttribute>(tag, attribute, out _))
+            if (Matches<EffectsTag, GlowEffectAttribute>(tag, attribute, out _))
                 Heard.Add(Label + " -");
         }
     }
