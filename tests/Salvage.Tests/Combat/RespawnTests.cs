@@ -21,6 +21,8 @@ public class RespawnTests
         Assert.Same(dead.Transform, death.Follow);
 
         dead.AddAttribute<EffectsTag, DeathAttribute>();
+        // the death sequence stops the dead unit's walking, so the stick no longer moves it
+        Assert.False(dead.GetComponent<MoveDirectionAttributeHandler>().IsActive);
         Assert.Equal(0, main.Priority);
         Assert.Null(death.Follow);
         game.Host.Step(2);

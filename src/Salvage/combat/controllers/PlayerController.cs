@@ -123,7 +123,8 @@ namespace Implementations.Gameplay
 
             if (_dataManager != null && !string.IsNullOrEmpty(_joystickId))
             {
-                // a joystick published later (a new HUD) replaces this one
+                // a joystick published later (a new HUD) replaces this one; one subscription however often the unit respawns
+                _dataManager.UnsubscribeToDataUpdates<Joystick>(_joystickId, _joystickUpdated);
                 var joystick = _dataManager.GetData<Joystick>(_joystickId, _joystickUpdated);
                 BindJoystick(joystick);
             }
