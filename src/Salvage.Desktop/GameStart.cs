@@ -12,6 +12,7 @@ public sealed class GameStart
     public GameStart(Engine engine, LaunchOptions options)
     {
         _engine = engine;
+        GameAssembly.Register();
         ContentLibrary content;
         try
         {

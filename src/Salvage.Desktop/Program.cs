@@ -28,6 +28,7 @@ public static class Program
             Console.WriteLine(LaunchOptions.Usage);
             return 0;
         }
+        Implementations.Frame.GameAssembly.Register();
         if (options.ValidateContent) return ValidateContent(options);
 
         try

@@ -23,7 +23,7 @@ public static class Showcase
         public Vector3 Centre;
         public float Radius = 2.5f, Speed = 3f, Phase;
 
-        protected internal override void Update()
+        protected override void Update()
         {
             var angle = Phase + Time.CurrentTime * Speed;
             Transform.Position = Centre + new Vector3(MathF.Cos(angle) * Radius, 0.4f * MathF.Sin(angle * 2f), MathF.Sin(angle) * Radius);

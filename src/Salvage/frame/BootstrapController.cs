@@ -15,7 +15,7 @@ public sealed class BootstrapController : Component
         set => _gameScope = value;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Engine.Current.TargetFrameRate = TargetFrameRate;
         _gameScope.Build();

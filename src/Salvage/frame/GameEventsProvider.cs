@@ -11,12 +11,12 @@ public sealed class GameEventsProvider : Component
 
     public event Action OnPauseApplication;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Engine.Current?.Scenes.DontDestroyOnLoad(SceneObject);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         _engine = Engine.Current;
         if (_engine == null)
@@ -25,7 +25,7 @@ public sealed class GameEventsProvider : Component
         _engine.OnPauseChanged += PauseChangedHandler;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (_engine == null)
             return;

@@ -16,7 +16,7 @@ public sealed class GameScope : ContainerScope
 
     public List<IInstaller> ManagersInstallers => _managersInstallers;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         // Marked before anything else so the managers' scope outlives the first scene.
         Engine.Current?.Scenes.DontDestroyOnLoad(SceneObject);

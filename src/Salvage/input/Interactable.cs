@@ -50,16 +50,16 @@ public class Interactable : Component
     public virtual event Action OnPointerClick { add => _onPointerClick += value; remove => _onPointerClick -= value; }
 
     /// <summary>The per-frame step: counts the press time and raises the hold once it is long enough.</summary>
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!_isInteractable) return;
         if (_isPress) _pressTime += Time.DeltaTime;
         if (!_isHold && _pressTime >= _holdThresholdTime) PointerHold(_inputData);
     }
 
-    protected internal override void OnEnable() { }
+    protected override void OnEnable() { }
 
-    protected internal override void OnDisable() { }
+    protected override void OnDisable() { }
 
     public virtual void SetActive(bool value) => SceneObject?.SetActive(value);
 

@@ -43,7 +43,7 @@ public class Joystick : Interactable
     public float Vertical => IsInteractable ? _direction.Y : 0f;
     public Vector2 Direction => IsInteractable ? _direction : Vector2.Zero;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         var screen = Canvas.ScreenSize;
         _scaleFactor = MathF.Min(_referenceResolution.X / screen.X, _referenceResolution.Y / screen.Y);
@@ -75,7 +75,7 @@ public class Joystick : Interactable
     }
 
     /// <summary>Raises the change events while the direction differs from the one before the latest drag or release (never holds).</summary>
-    protected internal override void Update()
+    protected override void Update()
     {
         FollowAxes();
         if (!IsInteractable) return;

@@ -24,7 +24,7 @@ public class CameraReceiver : Component
         _isConstructed = true;
     }
 
-    protected internal override void OnEnable() => SubscribeWhenReady().Forget();
+    protected override void OnEnable() => SubscribeWhenReady().Forget();
 
     private async Task SubscribeWhenReady()
     {
@@ -35,7 +35,7 @@ public class CameraReceiver : Component
         _subscribed = true;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (!_subscribed) return;
         _dataManager?.UnsubscribeToDataUpdates<Camera>(_key, CameraChangedHandler);

@@ -27,7 +27,7 @@ public class SoundToggle : UiElement
     /// <summary>Raised after the sound was switched: true when it is on.</summary>
     public event Action<bool> OnSoundChanged;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         OnPointerClick += ClickHandler;

@@ -26,9 +26,9 @@ public class UiContainer : Component
         if (IsActiveAndEnabled) _uiManager?.RegisterUiContainer(this);
     }
 
-    protected internal override void OnEnable() => _uiManager?.RegisterUiContainer(this);
+    protected override void OnEnable() => _uiManager?.RegisterUiContainer(this);
 
-    protected internal override void OnDisable() => _uiManager?.UnregisterUiContainer(this);
+    protected override void OnDisable() => _uiManager?.UnregisterUiContainer(this);
 
     public void AddElement(UiElement element)
     {

@@ -29,7 +29,7 @@ public class UiElement : Interactable, IAssetInstance
 
     public event Action<UiElement> OnContainerChanged;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _gameObject = SceneObject;
         base.Awake();
@@ -56,7 +56,7 @@ public class UiElement : Interactable, IAssetInstance
         OnContainerChanged?.Invoke(this);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         base.OnDisable();
         if (_autoRelease) OnReleased?.Invoke(this);

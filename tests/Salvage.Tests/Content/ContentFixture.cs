@@ -94,7 +94,7 @@ public sealed class Walker : Component
     public float AwakeSpeed = -1;
     public int AwakeAttributes = -1;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         AwakeSpeed = _speed;
         AwakeAttributes = _attributes.Count;

@@ -140,7 +140,7 @@ namespace Salvage.Tests.Economy
         {
             public float Speed = 2f;
 
-            protected internal override void Update() => Transform.Position += new Vector3(Speed * Time.DeltaTime, 0f, 0f);
+            protected override void Update() => Transform.Position += new Vector3(Speed * Time.DeltaTime, 0f, 0f);
         }
 
         [Fact]

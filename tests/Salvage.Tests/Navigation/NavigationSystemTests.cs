@@ -22,8 +22,8 @@ public class NavigationSystemTests : IDisposable
     {
         public Transform Target;
         public Vector3 InUpdate, InLateUpdate;
-        protected internal override void Update() => InUpdate = Target.Position;
-        protected internal override void LateUpdate() => InLateUpdate = Target.Position;
+        protected override void Update() => InUpdate = Target.Position;
+        protected override void LateUpdate() => InLateUpdate = Target.Position;
     }
 
     [Fact]

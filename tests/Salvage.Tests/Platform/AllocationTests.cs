@@ -11,9 +11,9 @@ public class AllocationTests : IDisposable
     private sealed class Spinner : Component
     {
         public float Sum;
-        protected internal override void Update() => Sum += Time.DeltaTime;
-        protected internal override void LateUpdate() => Sum += 1;
-        protected internal override void FixedUpdate() => Sum += 2;
+        protected override void Update() => Sum += Time.DeltaTime;
+        protected override void LateUpdate() => Sum += 1;
+        protected override void FixedUpdate() => Sum += 2;
     }
 
     private long AllocatedOver(int frames)

@@ -12,20 +12,20 @@ public class LifecycleTests : IDisposable
     {
         public static readonly List<string> Calls = new();
         public string Tag = "r";
-        protected internal override void Awake() => Calls.Add(Tag + ":Awake");
-        protected internal override void OnEnable() => Calls.Add(Tag + ":OnEnable");
-        protected internal override void Start() => Calls.Add(Tag + ":Start");
-        protected internal override void Update() => Calls.Add(Tag + ":Update");
-        protected internal override void LateUpdate() => Calls.Add(Tag + ":LateUpdate");
-        protected internal override void FixedUpdate() => Calls.Add(Tag + ":FixedUpdate");
-        protected internal override void OnDisable() => Calls.Add(Tag + ":OnDisable");
-        protected internal override void OnDestroy() => Calls.Add(Tag + ":OnDestroy");
+        protected override void Awake() => Calls.Add(Tag + ":Awake");
+        protected override void OnEnable() => Calls.Add(Tag + ":OnEnable");
+        protected override void Start() => Calls.Add(Tag + ":Start");
+        protected override void Update() => Calls.Add(Tag + ":Update");
+        protected override void LateUpdate() => Calls.Add(Tag + ":LateUpdate");
+        protected override void FixedUpdate() => Calls.Add(Tag + ":FixedUpdate");
+        protected override void OnDisable() => Calls.Add(Tag + ":OnDisable");
+        protected override void OnDestroy() => Calls.Add(Tag + ":OnDestroy");
     }
 
     private sealed class Thrower : Component
     {
         public int Updates;
-        protected internal override void Update()
+        protected override void Update()
         {
             Updates++;
             throw new InvalidOperationException("boom");
@@ -35,13 +35,13 @@ public class LifecycleTests : IDisposable
     private sealed class SelfDestroyer : Component
     {
         public SceneObject Victim;
-        protected internal override void Update() => EngineObject.Destroy(Victim);
+        protected override void Update() => EngineObject.Destroy(Victim);
     }
 
     private sealed class Counter : Component
     {
         public int Updates;
-        protected internal override void Update() => Updates++;
+        protected override void Update() => Updates++;
     }
 
     public LifecycleTests() => Recorder.Calls.Clear();

@@ -12,9 +12,9 @@ public class RoutineTests : IDisposable
     private sealed class Marker : Component
     {
         public List<string> Calls;
-        protected internal override void Update() => Calls.Add("Update");
-        protected internal override void LateUpdate() => Calls.Add("LateUpdate");
-        protected internal override void FixedUpdate() => Calls.Add("FixedUpdate");
+        protected override void Update() => Calls.Add("Update");
+        protected override void LateUpdate() => Calls.Add("LateUpdate");
+        protected override void FixedUpdate() => Calls.Add("FixedUpdate");
     }
 
     [Fact]

@@ -71,6 +71,6 @@ public abstract class RagdollFixture : IDisposable
     {
         public int Updates;
 
-        protected internal override void Update() => Updates++;
+        protected override void Update() => Updates++;
     }
 }

@@ -14,7 +14,7 @@ public class EffectAllocationTests : IDisposable
     {
         public float Phase;
 
-        protected internal override void Update()
+        protected override void Update()
         {
             var angle = Phase + Time.CurrentTime * 4f;
             Transform.Position = new Vector3(MathF.Cos(angle) * 3f, 1f, MathF.Sin(angle) * 3f);

@@ -42,7 +42,7 @@ namespace Implementations.Fundamentals
             return match != null;
         }
 
-        protected internal override void OnEnable()
+        protected override void OnEnable()
         {
             CacheAttributes();
             if (_attributable == null || _subscribed != null)
@@ -52,7 +52,7 @@ namespace Implementations.Fundamentals
             _subscribed.OnAttributeRemoved += _removedReaction;
         }
 
-        protected internal override void OnDisable()
+        protected override void OnDisable()
         {
             if (_subscribed == null)
                 return;

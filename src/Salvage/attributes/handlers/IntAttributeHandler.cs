@@ -20,7 +20,7 @@ namespace Implementations.Fundamentals
         {
         }
 
-        protected internal override void OnEnable()
+        protected override void OnEnable()
         {
             _intAttribute ??= FindAttribute<IntAttribute>(_tag);
             if (_intAttribute == null)
@@ -28,7 +28,7 @@ namespace Implementations.Fundamentals
             _intAttribute.OnValueChanged += _valueReaction;
         }
 
-        protected internal override void OnDisable()
+        protected override void OnDisable()
         {
             if (_intAttribute != null)
                 _intAttribute.OnValueChanged -= _valueReaction;

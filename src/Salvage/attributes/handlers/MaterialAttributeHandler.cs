@@ -37,7 +37,7 @@ namespace Implementations.Fundamentals
             _renderer.Materials = materials;
         }
 
-        protected internal override void OnEnable()
+        protected override void OnEnable()
         {
             _rendererAttribute ??= FindAttribute<RendererAttribute>(_tag);
             _materialAttribute ??= FindAttribute<MaterialAttribute>(_tag);
@@ -47,7 +47,7 @@ namespace Implementations.Fundamentals
                 _materialAttribute.OnValueChanged += _materialReaction;
         }
 
-        protected internal override void OnDisable()
+        protected override void OnDisable()
         {
             if (_materialAttribute != null)
                 _materialAttribute.OnValueChanged -= _materialReaction;

@@ -29,7 +29,7 @@ namespace Implementations.Fundamentals
                 _meshFilter.Mesh = mesh;
         }
 
-        protected internal override void OnEnable()
+        protected override void OnEnable()
         {
             _meshFilterAttribute ??= FindAttribute<MeshHolderAttribute>(_tag);
             _meshAttribute ??= FindAttribute<MeshAttribute>(_tag);
@@ -39,7 +39,7 @@ namespace Implementations.Fundamentals
                 _meshAttribute.OnValueChanged += _meshReaction;
         }
 
-        protected internal override void OnDisable()
+        protected override void OnDisable()
         {
             if (_meshAttribute != null)
                 _meshAttribute.OnValueChanged -= _meshReaction;

@@ -30,7 +30,7 @@ namespace Implementations.Fundamentals
                 _skinnedMeshRenderer.SharedMesh = mesh;
         }
 
-        protected internal override void OnEnable()
+        protected override void OnEnable()
         {
             _skinnedMeshRendererAttribute ??= FindAttribute<SkinnedRendererAttribute>(_tag);
             _meshAttribute ??= FindAttribute<MeshAttribute>(_tag);
@@ -40,7 +40,7 @@ namespace Implementations.Fundamentals
                 _meshAttribute.OnValueChanged += _meshReaction;
         }
 
-        protected internal override void OnDisable()
+        protected override void OnDisable()
         {
             if (_meshAttribute != null)
                 _meshAttribute.OnValueChanged -= _meshReaction;

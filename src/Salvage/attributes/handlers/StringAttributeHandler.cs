@@ -28,7 +28,7 @@ namespace Implementations.Fundamentals
                 _text.Content = value;
         }
 
-        protected internal override void OnEnable()
+        protected override void OnEnable()
         {
             _stringAttribute ??= FindAttribute<StringAttribute>(_tag);
             if (_stringAttribute == null)
@@ -38,7 +38,7 @@ namespace Implementations.Fundamentals
             _stringAttribute.OnValueChanged += _textReaction;
         }
 
-        protected internal override void OnDisable()
+        protected override void OnDisable()
         {
             if (_stringAttribute != null)
                 _stringAttribute.OnValueChanged -= _textReaction;

@@ -80,7 +80,7 @@ namespace Implementations.Gameplay
                 SceneLoadedHandler(scenes.LoadedScenes[i]);
         }
 
-        protected internal override void OnDestroy()
+        protected override void OnDestroy()
         {
             var scenes = Engine.Current?.Scenes;
             if (scenes != null)

@@ -33,7 +33,7 @@ namespace Implementations.Gameplay
 
         public float MoveVelocity => _moveVelocity;
 
-        protected internal override void OnEnable()
+        protected override void OnEnable()
         {
             _moveDirectionAttribute = FindAttribute<MoveDirectionAttribute>(new ParametersTag());
             _moveSpeedAttribute = FindAttribute<MoveSpeedAttribute>(new ParametersTag());
@@ -51,7 +51,7 @@ namespace Implementations.Gameplay
         }
 
         // After every Update (the joystick has written this frame's direction), before the camera follows.
-        protected internal override void LateUpdate()
+        protected override void LateUpdate()
         {
             if (!_isActive || _attributable == null)
                 return;

@@ -18,7 +18,7 @@ namespace Implementations.Gameplay
 
         public Vector2 Size => _size;
 
-        protected internal override void Awake()
+        protected override void Awake()
         {
             var engine = Engine.Current;
             if (engine == null)
@@ -32,7 +32,7 @@ namespace Implementations.Gameplay
             }
         }
 
-        protected internal override void OnEnable()
+        protected override void OnEnable()
         {
             if (_system == null || _handle >= 0)
                 return;
@@ -42,7 +42,7 @@ namespace Implementations.Gameplay
             _system.Rebuild();
         }
 
-        protected internal override void OnDisable()
+        protected override void OnDisable()
         {
             if (_system == null || _handle < 0)
                 return;

@@ -78,12 +78,12 @@ namespace Implementations.Gameplay
             _assetsManager = assetsManager;
         }
 
-        protected internal override void Start()
+        protected override void Start()
         {
             CacheAttributes();
         }
 
-        protected internal override void OnDisable()
+        protected override void OnDisable()
         {
             _isEnable = false;
             if (_assetsManager != null)

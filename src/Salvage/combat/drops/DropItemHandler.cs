@@ -43,7 +43,7 @@ namespace Implementations.Gameplay
                 DropItem().Forget();
         }
 
-        protected internal override void OnDisable()
+        protected override void OnDisable()
         {
             base.OnDisable();
             if (_lootContract != null)

@@ -20,7 +20,7 @@ namespace Implementations.Gameplay
             _materialChanged = ApplyMaterial;
         }
 
-        protected internal override void OnEnable()
+        protected override void OnEnable()
         {
             _meshAttribute = FindAttribute<MeshAttribute>(new CharactersTag());
             _materialAttribute = FindAttribute<MaterialAttribute>(new CharactersTag());
@@ -36,7 +36,7 @@ namespace Implementations.Gameplay
             }
         }
 
-        protected internal override void OnDisable()
+        protected override void OnDisable()
         {
             if (_meshAttribute != null)
                 _meshAttribute.OnValueChanged -= _meshChanged;

@@ -75,7 +75,7 @@ namespace Implementations.Gameplay
             return health.Value >= 0f && health.Value <= _damageMultiplier * damage;
         }
 
-        protected internal override void OnEnable()
+        protected override void OnEnable()
         {
             _healthAttribute = _attributable?.GetAttribute<CharactersTag, HealthAttribute>();
         }

@@ -52,7 +52,7 @@ namespace Implementations.Gameplay
             _dataManager = dataManager;
         }
 
-        protected internal override void Awake()
+        protected override void Awake()
         {
             // The unit's own root unless another transform is authored.
             if (_transform == null)

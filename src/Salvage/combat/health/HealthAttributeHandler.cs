@@ -35,7 +35,7 @@ namespace Implementations.Gameplay
 
         public HealthAttribute HealthAttribute => _healthAttribute;
 
-        protected internal override void OnEnable()
+        protected override void OnEnable()
         {
             _healthAttribute = FindAttribute<HealthAttribute>(new CharactersTag());
             if (_healthAttribute == null)
@@ -44,7 +44,7 @@ namespace Implementations.Gameplay
             UpdateHealthBar();
         }
 
-        protected internal override void OnDisable()
+        protected override void OnDisable()
         {
             if (_healthAttribute != null)
                 _healthAttribute.OnValueChanged -= _valueChanged;

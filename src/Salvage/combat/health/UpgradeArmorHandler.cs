@@ -27,7 +27,7 @@ namespace Implementations.Gameplay
             UpgradeArmor();
         }
 
-        protected internal override void OnDestroy()
+        protected override void OnDestroy()
         {
             if (_upgradeManager != null && _upgraded != null)
                 _upgradeManager.OnUpgraded -= _upgraded;

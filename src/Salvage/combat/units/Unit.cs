@@ -38,18 +38,18 @@ namespace Implementations.Gameplay
             OnReleased?.Invoke(this);
         }
 
-        protected internal override void Awake()
+        protected override void Awake()
         {
             // Controllers may sit on an inactive child until the unit is set up.
             _characterController = SceneObject.GetComponentInChildren<UnitController>(includeInactive: true);
         }
 
-        protected internal override void OnEnable()
+        protected override void OnEnable()
         {
             _isReleased = false;
         }
 
-        protected internal override void OnDisable()
+        protected override void OnDisable()
         {
             Release();
         }

@@ -215,7 +215,7 @@ namespace Implementations.Items
 
         // A template cannot switch a component off, so a new instance puts its parts the way a release
         // leaves them: one fresh from the catalogue and one from the pool start alike.
-        protected internal override void Awake()
+        protected override void Awake()
         {
             if (_rigidbody.Exists())
                 _rigidbody.IsKinematic = true;
@@ -226,18 +226,18 @@ namespace Implementations.Items
             }
         }
 
-        protected internal override void OnEnable()
+        protected override void OnEnable()
         {
             _cancellationSource = new CancellationTokenSource();
         }
 
-        protected internal override void OnDisable()
+        protected override void OnDisable()
         {
             Release();
             _cancellationSource?.Cancel();
         }
 
-        protected internal override void Update()
+        protected override void Update()
         {
             if (_toTarget != null && _toTarget.Exists())
             {

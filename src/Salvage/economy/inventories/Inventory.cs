@@ -31,7 +31,7 @@ namespace Implementations.Inventories
             IsConstructed = true;
         }
 
-        protected internal override void OnEnable()
+        protected override void OnEnable()
         {
             _capacityAttribute ??= GetAttribute<DynamicsTag, CapacityAttribute>();
         }

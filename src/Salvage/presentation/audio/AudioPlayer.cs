@@ -74,7 +74,7 @@ public abstract class AudioPlayer : Component
             _audioSource.Mute = false;
     }
 
-    protected internal override void OnDisable() => Stop().Forget();
+    protected override void OnDisable() => Stop().Forget();
 
     /// <summary>Waits while the source plays, or is paused while this player still counts as playing.</summary>
     protected bool SourceBusy() => _audioSource.Exists() && (_audioSource.IsPlaying || (_isPaused && _isPlayed));

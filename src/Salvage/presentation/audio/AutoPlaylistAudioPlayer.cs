@@ -5,7 +5,7 @@ namespace Implementations.Audio;
 /// <summary>Starts its playlist whenever it is enabled (once it has been constructed).</summary>
 public class AutoPlaylistAudioPlayer : PlaylistAudioPlayer
 {
-    protected internal override void OnEnable() => AutoPlay().Forget();
+    protected override void OnEnable() => AutoPlay().Forget();
 
     private async Task AutoPlay()
     {

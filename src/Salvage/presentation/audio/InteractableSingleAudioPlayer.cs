@@ -10,13 +10,13 @@ public class InteractableSingleAudioPlayer : SingleAudioPlayer
 
     public Interactable Interactable { get => _interactable; set => _interactable = value; }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (_interactable != null)
             _interactable.OnPointerClick += OnPointerClickHandler;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (_interactable != null)
             _interactable.OnPointerClick -= OnPointerClickHandler;

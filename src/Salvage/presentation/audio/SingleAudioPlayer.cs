@@ -91,7 +91,7 @@ public class SingleAudioPlayer : AudioPlayer
             _audioSource.Volume = 0f;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (_singleAudioData != null && !_singleAudioData.Reusable && _audioClip != null)
             _assetsManager?.RevokeAsset(_singleAudioData.AudioClipContract);

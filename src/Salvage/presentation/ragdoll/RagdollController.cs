@@ -63,7 +63,7 @@ public sealed class RagdollController : Component
     /// <summary>The bodies the last push was shared between (empty when it went to the nearest body alone).</summary>
     public IReadOnlyList<Rigidbody> RigidbodiesInRadius => rigidbodiesInRadius;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _authoredRecoverable = isRecoverable;
         // a body authored in content gives its bones as they stand; that placement is the rest pose
@@ -79,7 +79,7 @@ public sealed class RagdollController : Component
         animatedPose = NewPose(bones.Length);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         isRecoverable = _authoredRecoverable;
         IsRagdoll = false;
@@ -96,7 +96,7 @@ public sealed class RagdollController : Component
         SetAnimatorEnabled(true);
     }
 
-    protected internal override void OnDisable() => Kill();
+    protected override void OnDisable() => Kill();
 
     /// <summary>Lets the body go limp (true) or makes its bones kinematic again (false).</summary>
     public void SetAble(bool value)

@@ -29,7 +29,7 @@ public sealed class RagdollGetUp : Component
 
     public bool IsBlending => _phase != Phase.Idle;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         ragdoll ??= GetComponent<RagdollController>();
         var bones = ragdoll != null ? ragdoll.bones : Array.Empty<Transform>();
@@ -42,12 +42,12 @@ public sealed class RagdollGetUp : Component
         }
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (ragdoll != null) ragdoll.OnAbleChanged += AbleChangedHandler;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (ragdoll != null) ragdoll.OnAbleChanged -= AbleChangedHandler;
         _phase = Phase.Idle;
@@ -56,7 +56,7 @@ public sealed class RagdollGetUp : Component
     // raised before the bodies change: the blend starts in the next late update, once they are kinematic
     private void AbleChangedHandler(bool able) => _phase = able ? Phase.Idle : Phase.Starting;
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (_phase == Phase.Starting) Begin();
         else if (_phase == Phase.Blending) Blend();

@@ -35,7 +35,7 @@ public sealed class ShowcaseDirector : Component
 
     public Animator Animator => _animator;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _ragdoll = GetComponent<RagdollController>();
         _getUp = GetComponent<RagdollGetUp>();
@@ -43,7 +43,7 @@ public sealed class ShowcaseDirector : Component
         _hitTransform = Transform.Find(_hitBone) ?? Transform;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (_ragdoll == null || _ragdoll.IsRagdoll || (_getUp != null && _getUp.IsBlending))
         {

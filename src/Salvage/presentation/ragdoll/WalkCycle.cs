@@ -34,7 +34,7 @@ public sealed class WalkCycle : Component
     /// <summary>Degrees per second the walker turns while heading back.</summary>
     public float TurnSpeed { get; set; } = 90f;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Body == null) return;
         var dt = Time.DeltaTime;

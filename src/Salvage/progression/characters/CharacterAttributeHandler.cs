@@ -38,7 +38,7 @@ namespace Implementations.Characters
             _charactersManager = charactersManager;
         }
 
-        protected internal override void OnEnable()
+        protected override void OnEnable()
         {
             _characterAttribute ??= _attributable?.GetAttribute<CharactersTag, CharacterAttribute>();
             if (_characterAttribute == null)
@@ -47,7 +47,7 @@ namespace Implementations.Characters
             _characterAttribute.OnChanged += _characterChangedReaction;
         }
 
-        protected internal override void OnDisable()
+        protected override void OnDisable()
         {
             if (_characterAttribute == null)
                 return;

@@ -43,20 +43,20 @@ namespace Implementations.Customizations
                 Appear();
         }
 
-        protected internal override void OnEnable()
+        protected override void OnEnable()
         {
             if (_customizationsManager != null)
                 Appear();
         }
 
-        protected internal override void OnDisable()
+        protected override void OnDisable()
         {
             if (_subscribed)
                 _customizationsManager.OnCustomizationOptionChanged -= _optionChangedReaction;
             _subscribed = false;
         }
 
-        protected internal override void OnDestroy()
+        protected override void OnDestroy()
         {
             // the view was loaded for this object: give it back with it
             if (_customizationViewContract != null)
@@ -145,7 +145,7 @@ namespace Implementations.Customizations
     {
         internal Action OnViewDestroyed;
 
-        protected internal override void OnDestroy()
+        protected override void OnDestroy()
         {
             var handler = OnViewDestroyed;
             OnViewDestroyed = null;

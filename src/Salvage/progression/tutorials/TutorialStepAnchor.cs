@@ -50,13 +50,13 @@ namespace Implementations.Tutorials
             _tutorialManager?.CompleteTutorialStep(Id);
         }
 
-        protected internal override void OnEnable()
+        protected override void OnEnable()
         {
             _isActive = true;
             RegisterWhenConstructed().Forget();
         }
 
-        protected internal override void OnDisable()
+        protected override void OnDisable()
         {
             _isActive = false;
             if (_isConstructed)

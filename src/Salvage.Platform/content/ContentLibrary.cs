@@ -351,7 +351,7 @@ public sealed class ContentLibrary
     }
 
     /// <summary>Why <paramref name="key"/> cannot be a T (a data asset of the class, or a template whose root carries one), or null.</summary>
-    internal string CheckReference(string key, Type type)
+    public string CheckReference(string key, Type type)
     {
         switch (KindOf(key))
         {

@@ -124,7 +124,7 @@ public sealed class PhysicsSystem : IEngineSystem, IDisposable
         b.Body?.ClearContactCache();
     }
 
-    internal bool MayTouch(Collider a, Collider b)
+    public bool MayTouch(Collider a, Collider b)
         => (_layerCollisions[a.Layer] & (1u << b.Layer)) != 0
            && (_ignoredPairs.Count == 0 || !_ignoredPairs.Contains(new PairKey(a, b)));
 

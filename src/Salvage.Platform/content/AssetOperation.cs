@@ -6,7 +6,7 @@ public sealed class AssetOperation<T>
     private readonly TaskCompletionSource<T> _completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly Func<float> _progress;
 
-    internal AssetOperation(Func<float> progress = null) => _progress = progress;
+    public AssetOperation(Func<float> progress = null) => _progress = progress;
 
     public bool IsDone => _completion.Task.IsCompleted;
 
@@ -21,7 +21,7 @@ public sealed class AssetOperation<T>
 
     public Task<T> Task => _completion.Task;
 
-    internal void Complete(T result) => _completion.TrySetResult(result);
+    public void Complete(T result) => _completion.TrySetResult(result);
 
-    internal void Fail(Exception error) => _completion.TrySetException(error);
+    public void Fail(Exception error) => _completion.TrySetException(error);
 }
