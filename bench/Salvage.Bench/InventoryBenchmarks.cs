@@ -1,9 +1,9 @@
+using System.Collections.Concurrent;
 using BenchmarkDotNet.Attributes;
 using Implementations.Frame;
 using Implementations.Fundamentals;
 using Implementations.Inventories;
 using Implementations.Items;
-using System.Collections.Concurrent;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Serialization;
 

@@ -2,65 +2,64 @@ using System.Collections.Concurrent;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Serialization;
 
-namespace Implementations.Frame
+namespace Implementations.Frame;
+
+/// <summary>
+/// The two serializer settings every manager that stores data builds its own copy of. Both write type
+/// names in the simple form ("Implementations.Fundamentals.IntAttribute, Salvage"): no version, culture
+/// or key token, so a save survives a rebuild of the game.
+/// </summary>
+public static class JsonSettings
 {
-    /// <summary>
-    /// The two serializer settings every manager that stores data builds its own copy of. Both write type
-    /// names in the simple form ("Implementations.Fundamentals.IntAttribute, Salvage"): no version, culture
-    /// or key token, so a save survives a rebuild of the game.
-    /// </summary>
-    public static class JsonSettings
+    /// <summary>"$type" on every object and collection; lists become {"$type", "$values"}.</summary>
+    public static JsonSerializerSettings AllTypes()
     {
-        /// <summary>"$type" on every object and collection; lists become {"$type", "$values"}.</summary>
-        public static JsonSerializerSettings AllTypes()
-        {
-            return Create(TypeNameHandling.All);
-        }
-
-        /// <summary>"$type" only where the run-time class differs from the declared one; the root never has it.</summary>
-        public static JsonSerializerSettings Automatic()
-        {
-            return Create(TypeNameHandling.Auto);
-        }
-
-        private static JsonSerializerSettings Create(TypeNameHandling typeNameHandling)
-        {
-            return new JsonSerializerSettings
-            {
-                TypeNameHandling = typeNameHandling,
-                // The binder already writes the simple form; the full form passes its names through unchanged.
-                TypeNameAssemblyFormatHandling = TypeNameAssemblyFormatHandling.Full,
-                SerializationBinder = SimpleTypeNames.Shared,
-            };
-        }
+        return Create(TypeNameHandling.All);
     }
 
-    /// <summary>
-    /// Writes each class's simple-form name from a cache (every saved change re-serializes a manager's
-    /// whole state, and building the names each time was half the cost); reads as the default binder.
-    /// </summary>
-    internal sealed class SimpleTypeNames : ISerializationBinder
+    /// <summary>"$type" only where the run-time class differs from the declared one; the root never has it.</summary>
+    public static JsonSerializerSettings Automatic()
     {
-        public static readonly SimpleTypeNames Shared = new();
+        return Create(TypeNameHandling.Auto);
+    }
 
-        private static readonly DefaultSerializationBinder Default = new();
-        private readonly ConcurrentDictionary<Type, string> _names = new();
-
-        public Type BindToType(string assemblyName, string typeName) => Default.BindToType(assemblyName, typeName);
-
-        public void BindToName(Type serializedType, out string assemblyName, out string typeName)
+    private static JsonSerializerSettings Create(TypeNameHandling typeNameHandling)
+    {
+        return new JsonSerializerSettings
         {
-            assemblyName = null;
-            typeName = _names.GetOrAdd(serializedType, NameOf);
-        }
+            TypeNameHandling = typeNameHandling,
+            // The binder already writes the simple form; the full form passes its names through unchanged.
+            TypeNameAssemblyFormatHandling = TypeNameAssemblyFormatHandling.Full,
+            SerializationBinder = SimpleTypeNames.Shared,
+        };
+    }
+}
 
-        // "Namespace.Class, Module", generics as "Namespace.Class`N[[Arg, Module],...], Module".
-        private static string NameOf(Type type)
-        {
-            if (!type.IsGenericType || type.IsGenericTypeDefinition)
-                return type.FullName + ", " + type.Assembly.GetName().Name;
-            var arguments = type.GetGenericArguments().Select(argument => "[" + NameOf(argument) + "]");
-            return type.GetGenericTypeDefinition().FullName + "[" + string.Join(",", arguments) + "], " + type.Assembly.GetName().Name;
-        }
+/// <summary>
+/// Writes each class's simple-form name from a cache (every saved change re-serializes a manager's
+/// whole state, and building the names each time was half the cost); reads as the default binder.
+/// </summary>
+internal sealed class SimpleTypeNames : ISerializationBinder
+{
+    public static readonly SimpleTypeNames Shared = new();
+
+    private static readonly DefaultSerializationBinder Default = new();
+    private readonly ConcurrentDictionary<Type, string> _names = new();
+
+    public Type BindToType(string assemblyName, string typeName) => Default.BindToType(assemblyName, typeName);
+
+    public void BindToName(Type serializedType, out string assemblyName, out string typeName)
+    {
+        assemblyName = null;
+        typeName = _names.GetOrAdd(serializedType, NameOf);
+    }
+
+    // "Namespace.Class, Module", generics as "Namespace.Class`N[[Arg, Module],...], Module".
+    private static string NameOf(Type type)
+    {
+        if (!type.IsGenericType || type.IsGenericTypeDefinition)
+            return type.FullName + ", " + type.Assembly.GetName().Name;
+        var arguments = type.GetGenericArguments().Select(argument => "[" + NameOf(argument) + "]");
+        return type.GetGenericTypeDefinition().FullName + "[" + string.Join(",", arguments) + "], " + type.Assembly.GetName().Name;
     }
 }

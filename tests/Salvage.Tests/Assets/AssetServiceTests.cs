@@ -1,7 +1,7 @@
 using Implementations.Assets;
+using Implementations.Frame;
 using Salvage.Platform;
 using Salvage.Platform.Container;
-using Implementations.Frame;
 using Salvage.Tests.Content;
 
 namespace Salvage.Tests.Assets;

@@ -1,7 +1,7 @@
 using Implementations.Frame;
 using Implementations.Loading;
-using Salvage.Platform.Container;
 using Salvage.Platform;
+using Salvage.Platform.Container;
 using Salvage.Tests.Content;
 
 namespace Salvage.Tests.Loading;

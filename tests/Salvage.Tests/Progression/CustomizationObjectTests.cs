@@ -6,164 +6,163 @@ using Salvage.Platform;
 using Salvage.Platform.Container;
 using Salvage.Tests.Content;
 
-namespace Salvage.Tests.Progression
+namespace Salvage.Tests.Progression;
+
+public sealed class CustomizationObjectTests : IDisposable
 {
-    public sealed class CustomizationObjectTests : IDisposable
+    private const string Slot = "Shelter Floor";
+    private readonly ContentFixture _content = new();
+    private readonly CustomizationsConfig _config = new() { CustomizationDatabaseKey = "Customizations" };
+    private readonly ProgressionGame _game;
+    private readonly Dictionary<string, CatalogInstantiateContract> _contracts = new();
+    private AssetCatalog _catalog;
+
+    public CustomizationObjectTests()
     {
-        private const string Slot = "Shelter Floor";
-        private readonly ContentFixture _content = new();
-        private readonly CustomizationsConfig _config = new() { CustomizationDatabaseKey = "Customizations" };
-        private readonly ProgressionGame _game;
-        private readonly Dictionary<string, CatalogInstantiateContract> _contracts = new();
-        private AssetCatalog _catalog;
-
-        public CustomizationObjectTests()
+        var floor = new CustomizationData();
+        floor.AddAttribute<StaticsTag, IdAttribute>(null, new IdAttribute(Slot));
+        foreach (var id in new[] { "Planks", "Tiles", "Carpet" })
         {
-            var floor = new CustomizationData();
-            floor.AddAttribute<StaticsTag, IdAttribute>(null, new IdAttribute(Slot));
-            foreach (var id in new[] { "Planks", "Tiles", "Carpet" })
-            {
-                _content.Write($"templates/views/{id}", $$"""{ "name": "{{id}} View" }""");
-                _contracts[id] = new CatalogInstantiateContract<Transform>(new ComponentReference<Transform>($"templates/views/{id}"));
-                floor.Attributes[new StaticsTag()].Add(Option(id, _contracts[id]));
-            }
-            floor.Attributes[new StaticsTag()].Add(Option("Bare", null)); // an option without a view
-            _config.CustomizationsData.Add(floor);
-            _config.CustomizationsInitOptions[Slot] = "Planks";
-            _game = new ProgressionGame(() => new IInstaller[]
-            {
-                new AssetsServiceInstaller(new List<IAssetsProvider> { new CatalogInstantiateProvider() }),
-                new AssetsManagerInstaller(),
-                new CustomizationsManagerInstaller(_config),
-            });
+            _content.Write($"templates/views/{id}", $$"""{ "name": "{{id}} View" }""");
+            _contracts[id] = new CatalogInstantiateContract<Transform>(new ComponentReference<Transform>($"templates/views/{id}"));
+            floor.Attributes[new StaticsTag()].Add(Option(id, _contracts[id]));
         }
-
-        public void Dispose()
+        floor.Attributes[new StaticsTag()].Add(Option("Bare", null)); // an option without a view
+        _config.CustomizationsData.Add(floor);
+        _config.CustomizationsInitOptions[Slot] = "Planks";
+        _game = new ProgressionGame(() => new IInstaller[]
         {
-            _game.Dispose();
-            _content.Dispose();
-        }
+            new AssetsServiceInstaller(new List<IAssetsProvider> { new CatalogInstantiateProvider() }),
+            new AssetsManagerInstaller(),
+            new CustomizationsManagerInstaller(_config),
+        });
+    }
 
-        private CustomizationsManager Manager => _game.Resolve<CustomizationsManager>();
+    public void Dispose()
+    {
+        _game.Dispose();
+        _content.Dispose();
+    }
 
-        private static CustomizationOptionData Option(string id, CatalogInstantiateContract view)
+    private CustomizationsManager Manager => _game.Resolve<CustomizationsManager>();
+
+    private static CustomizationOptionData Option(string id, CatalogInstantiateContract view)
+    {
+        var option = new CustomizationOptionData();
+        option.AddAttribute<StaticsTag, IdAttribute>(null, new IdAttribute(id));
+        if (view != null)
+            option.AddAttribute<StaticsTag, ObjectificationAttribute>(null, new ObjectificationAttribute(view));
+        return option;
+    }
+
+    private (CustomizationObject Slot, SceneObject Container) Start()
+    {
+        _game.Start();
+        _catalog = AssetCatalog.Install(_game.Host.Engine, _content.Library);
+        var root = new SceneObject("Shelter", null, active: false);
+        var container = new SceneObject("View Container", root.Transform);
+        var customization = root.AddComponent<CustomizationObject>();
+        customization.CustomizationDataId = Slot;
+        customization.CustomizationViewContainer = container;
+        _game.Container.InjectSceneObject(root);
+        root.SetActive(true);
+        return (customization, container);
+    }
+
+    private List<string> Views(SceneObject container)
+    {
+        var names = new List<string>();
+        for (var i = 0; i < container.Transform.ChildCount; i++)
         {
-            var option = new CustomizationOptionData();
-            option.AddAttribute<StaticsTag, IdAttribute>(null, new IdAttribute(id));
-            if (view != null)
-                option.AddAttribute<StaticsTag, ObjectificationAttribute>(null, new ObjectificationAttribute(view));
-            return option;
+            var child = container.Transform.GetChild(i).SceneObject;
+            if (child.Exists()) names.Add(child.Name);
         }
+        return names;
+    }
 
-        private (CustomizationObject Slot, SceneObject Container) Start()
-        {
-            _game.Start();
-            _catalog = AssetCatalog.Install(_game.Host.Engine, _content.Library);
-            var root = new SceneObject("Shelter", null, active: false);
-            var container = new SceneObject("View Container", root.Transform);
-            var customization = root.AddComponent<CustomizationObject>();
-            customization.CustomizationDataId = Slot;
-            customization.CustomizationViewContainer = container;
-            _game.Container.InjectSceneObject(root);
-            root.SetActive(true);
-            return (customization, container);
-        }
+    private void Settle() => _game.Host.Step(5, TimeSpan.FromMilliseconds(10));
 
-        private List<string> Views(SceneObject container)
-        {
-            var names = new List<string>();
-            for (var i = 0; i < container.Transform.ChildCount; i++)
-            {
-                var child = container.Transform.GetChild(i).SceneObject;
-                if (child.Exists()) names.Add(child.Name);
-            }
-            return names;
-        }
+    [Fact]
+    public void The_stored_choice_shows_when_the_object_appears_and_each_change_of_its_slot_swaps_the_view()
+    {
+        var (customization, container) = Start();
+        Settle();
+        Assert.Equal(new[] { "Planks View" }, Views(container));
+        var planks = customization.CustomizationViewObject;
 
-        private void Settle() => _game.Host.Step(5, TimeSpan.FromMilliseconds(10));
+        Manager.SetCustomizationOption(Slot, "Tiles");
+        Settle();
 
-        [Fact]
-        public void The_stored_choice_shows_when_the_object_appears_and_each_change_of_its_slot_swaps_the_view()
-        {
-            var (customization, container) = Start();
-            Settle();
-            Assert.Equal(new[] { "Planks View" }, Views(container));
-            var planks = customization.CustomizationViewObject;
+        Assert.False(planks.Exists());
+        Assert.Equal(new[] { "Tiles View" }, Views(container));
+        Assert.Equal(0, _catalog.HoldCount("templates/views/Planks"));
 
-            Manager.SetCustomizationOption(Slot, "Tiles");
-            Settle();
+        Manager.SetCustomizationOption("Kitchen Wall", "Bricks"); // another slot
+        Manager.SetCustomizationOption(Slot, "Marble"); // an option the slot does not define
+        Settle();
+        Assert.Equal(new[] { "Tiles View" }, Views(container));
+        Assert.Empty(_game.Log.Errors);
+    }
 
-            Assert.False(planks.Exists());
-            Assert.Equal(new[] { "Tiles View" }, Views(container));
-            Assert.Equal(0, _catalog.HoldCount("templates/views/Planks"));
+    [Fact]
+    public void Two_quick_changes_revoke_the_first_view_and_only_the_last_stays()
+    {
+        var (customization, container) = Start();
+        Settle();
 
-            Manager.SetCustomizationOption("Kitchen Wall", "Bricks"); // another slot
-            Manager.SetCustomizationOption(Slot, "Marble"); // an option the slot does not define
-            Settle();
-            Assert.Equal(new[] { "Tiles View" }, Views(container));
-            Assert.Empty(_game.Log.Errors);
-        }
+        Manager.SetCustomizationOption(Slot, "Tiles");
+        Manager.SetCustomizationOption(Slot, "Carpet"); // before the tiles have arrived
+        Settle();
 
-        [Fact]
-        public void Two_quick_changes_revoke_the_first_view_and_only_the_last_stays()
-        {
-            var (customization, container) = Start();
-            Settle();
+        Assert.Equal(new[] { "Carpet View" }, Views(container));
+        Assert.Equal("Carpet View", customization.CustomizationViewObject.Name);
+        Assert.Equal(0, _catalog.HoldCount("templates/views/Planks"));
+        Assert.Equal(0, _catalog.HoldCount("templates/views/Tiles"));
+        Assert.Equal(1, _catalog.InstanceCount);
+    }
 
-            Manager.SetCustomizationOption(Slot, "Tiles");
-            Manager.SetCustomizationOption(Slot, "Carpet"); // before the tiles have arrived
-            Settle();
+    [Fact]
+    public void An_option_without_a_view_gives_back_the_old_view_but_leaves_it_standing()
+    {
+        // the contract is revoked first; the view object itself only goes when a new one replaces it
+        var (customization, container) = Start();
+        Settle();
 
-            Assert.Equal(new[] { "Carpet View" }, Views(container));
-            Assert.Equal("Carpet View", customization.CustomizationViewObject.Name);
-            Assert.Equal(0, _catalog.HoldCount("templates/views/Planks"));
-            Assert.Equal(0, _catalog.HoldCount("templates/views/Tiles"));
-            Assert.Equal(1, _catalog.InstanceCount);
-        }
+        Manager.SetCustomizationOption(Slot, "Bare");
+        Settle();
 
-        [Fact]
-        public void An_option_without_a_view_gives_back_the_old_view_but_leaves_it_standing()
-        {
-            // the contract is revoked first; the view object itself only goes when a new one replaces it
-            var (customization, container) = Start();
-            Settle();
+        Assert.Equal(0, _catalog.HoldCount("templates/views/Planks"));
+        Manager.SetCustomizationOption(Slot, "Tiles");
+        Settle();
+        Assert.Equal(new[] { "Tiles View" }, Views(container));
+    }
 
-            Manager.SetCustomizationOption(Slot, "Bare");
-            Settle();
+    [Fact]
+    public void A_disabled_object_ignores_changes_and_a_destroyed_one_gives_its_view_back()
+    {
+        var (customization, container) = Start();
+        Settle();
 
-            Assert.Equal(0, _catalog.HoldCount("templates/views/Planks"));
-            Manager.SetCustomizationOption(Slot, "Tiles");
-            Settle();
-            Assert.Equal(new[] { "Tiles View" }, Views(container));
-        }
+        customization.SceneObject.SetActive(false);
+        Manager.SetCustomizationOption(Slot, "Tiles");
+        Settle();
+        Assert.Equal(new[] { "Planks View" }, Views(container));
 
-        [Fact]
-        public void A_disabled_object_ignores_changes_and_a_destroyed_one_gives_its_view_back()
-        {
-            var (customization, container) = Start();
-            Settle();
+        customization.SceneObject.SetActive(true); // back: it catches up with the choice made meanwhile
+        Settle();
+        Assert.Equal(new[] { "Tiles View" }, Views(container));
+        var tiles = customization.CustomizationViewObject;
+        customization.SceneObject.SetActive(false);
+        customization.SceneObject.SetActive(true); // nothing new: the view stays
+        Settle();
+        Assert.Same(tiles, customization.CustomizationViewObject);
+        Assert.True(tiles.Exists());
 
-            customization.SceneObject.SetActive(false);
-            Manager.SetCustomizationOption(Slot, "Tiles");
-            Settle();
-            Assert.Equal(new[] { "Planks View" }, Views(container));
-
-            customization.SceneObject.SetActive(true); // back: it catches up with the choice made meanwhile
-            Settle();
-            Assert.Equal(new[] { "Tiles View" }, Views(container));
-            var tiles = customization.CustomizationViewObject;
-            customization.SceneObject.SetActive(false);
-            customization.SceneObject.SetActive(true); // nothing new: the view stays
-            Settle();
-            Assert.Same(tiles, customization.CustomizationViewObject);
-            Assert.True(tiles.Exists());
-
-            // the view sits under the object, so it goes down first: it is still given back cleanly
-            EngineObject.Destroy(customization.SceneObject);
-            Settle();
-            Assert.Equal(0, _catalog.HoldCount("templates/views/Tiles"));
-            Assert.Equal(0, _catalog.InstanceCount);
-            Assert.Empty(_game.Log.Errors);
-        }
+        // the view sits under the object, so it goes down first: it is still given back cleanly
+        EngineObject.Destroy(customization.SceneObject);
+        Settle();
+        Assert.Equal(0, _catalog.HoldCount("templates/views/Tiles"));
+        Assert.Equal(0, _catalog.InstanceCount);
+        Assert.Empty(_game.Log.Errors);
     }
 }

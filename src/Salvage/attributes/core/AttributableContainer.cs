@@ -1,7 +1,6 @@
-namespace Implementations.Fundamentals
+namespace Implementations.Fundamentals;
+
+/// <summary>A scratch attribute set, for example the inputs collected for a formula.</summary>
+public class AttributableContainer : Attributable
 {
-    /// <summary>A scratch attribute set, for example the inputs collected for a formula.</summary>
-    public class AttributableContainer : Attributable
-    {
-    }
 }

@@ -1,7 +1,6 @@
-namespace Implementations.Fundamentals
+namespace Implementations.Fundamentals;
+
+/// <summary>A plain attribute set that managers keep as a definition record.</summary>
+public abstract class AttributableData : Attributable, IAttributableData
 {
-    /// <summary>A plain attribute set that managers keep as a definition record.</summary>
-    public abstract class AttributableData : Attributable, IAttributableData
-    {
-    }
 }

@@ -1,7 +1,6 @@
-namespace Implementations.Fundamentals
+namespace Implementations.Fundamentals;
+
+/// <summary>A definition record that is also an attribute set.</summary>
+public interface IAttributableData : IData, IAttributable
 {
-    /// <summary>A definition record that is also an attribute set.</summary>
-    public interface IAttributableData : IData, IAttributable
-    {
-    }
 }

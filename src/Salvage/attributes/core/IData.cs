@@ -1,7 +1,6 @@
-namespace Implementations.Fundamentals
+namespace Implementations.Fundamentals;
+
+/// <summary>Marks a definition record that managers keep in id-keyed maps.</summary>
+public interface IData
 {
-    /// <summary>Marks a definition record that managers keep in id-keyed maps.</summary>
-    public interface IData
-    {
-    }
 }

@@ -1,18 +1,17 @@
-namespace Implementations.Fundamentals
+namespace Implementations.Fundamentals;
+
+/// <summary>Numeric parameters of units and devices: damage, fire rate, health, move speed, level.</summary>
+public class ParametersTag : ITag
 {
-    /// <summary>Numeric parameters of units and devices: damage, fire rate, health, move speed, level.</summary>
-    public class ParametersTag : ITag
+    private static readonly int ClassHash = "ParametersTag".GetHashCode();
+
+    public override bool Equals(object obj)
     {
-        private static readonly int ClassHash = "ParametersTag".GetHashCode();
+        return obj is ParametersTag;
+    }
 
-        public override bool Equals(object obj)
-        {
-            return obj is ParametersTag;
-        }
-
-        public override int GetHashCode()
-        {
-            return ClassHash;
-        }
+    public override int GetHashCode()
+    {
+        return ClassHash;
     }
 }

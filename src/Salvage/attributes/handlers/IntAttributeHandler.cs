@@ -1,37 +1,36 @@
-namespace Implementations.Fundamentals
+namespace Implementations.Fundamentals;
+
+/// <summary>Reacts to the value of the first integer attribute under its tag; derived handlers override the reaction.</summary>
+public class IntAttributeHandler : AttributeHandler
 {
-    /// <summary>Reacts to the value of the first integer attribute under its tag; derived handlers override the reaction.</summary>
-    public class IntAttributeHandler : AttributeHandler
+    private readonly Action<int> _valueReaction;
+
+    // Authored.
+    protected ITag _tag;
+
+    // Found on the first enable that sees it, then kept even if the set drops it.
+    protected IntAttribute _intAttribute;
+
+    public IntAttributeHandler()
     {
-        private readonly Action<int> _valueReaction;
+        _valueReaction = OnValueChangedHandler;
+    }
 
-        // Authored.
-        protected ITag _tag;
+    protected virtual void OnValueChangedHandler(int value)
+    {
+    }
 
-        // Found on the first enable that sees it, then kept even if the set drops it.
-        protected IntAttribute _intAttribute;
+    protected override void OnEnable()
+    {
+        _intAttribute ??= FindAttribute<IntAttribute>(_tag);
+        if (_intAttribute == null)
+            return;
+        _intAttribute.OnValueChanged += _valueReaction;
+    }
 
-        public IntAttributeHandler()
-        {
-            _valueReaction = OnValueChangedHandler;
-        }
-
-        protected virtual void OnValueChangedHandler(int value)
-        {
-        }
-
-        protected override void OnEnable()
-        {
-            _intAttribute ??= FindAttribute<IntAttribute>(_tag);
-            if (_intAttribute == null)
-                return;
-            _intAttribute.OnValueChanged += _valueReaction;
-        }
-
-        protected override void OnDisable()
-        {
-            if (_intAttribute != null)
-                _intAttribute.OnValueChanged -= _valueReaction;
-        }
+    protected override void OnDisable()
+    {
+        if (_intAttribute != null)
+            _intAttribute.OnValueChanged -= _valueReaction;
     }
 }

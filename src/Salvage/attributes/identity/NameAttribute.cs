@@ -1,26 +1,25 @@
-namespace Implementations.Fundamentals
+namespace Implementations.Fundamentals;
+
+/// <summary>The display name of a definition.</summary>
+public class NameAttribute : StringAttribute
 {
-    /// <summary>The display name of a definition.</summary>
-    public class NameAttribute : StringAttribute
+    private static readonly int ClassHash = "NameAttribute".GetHashCode();
+
+    public NameAttribute()
     {
-        private static readonly int ClassHash = "NameAttribute".GetHashCode();
+    }
 
-        public NameAttribute()
-        {
-        }
+    public NameAttribute(string name) : base(name)
+    {
+    }
 
-        public NameAttribute(string name) : base(name)
-        {
-        }
+    public override bool Equals(object obj)
+    {
+        return obj is NameAttribute;
+    }
 
-        public override bool Equals(object obj)
-        {
-            return obj is NameAttribute;
-        }
-
-        public override int GetHashCode()
-        {
-            return ClassHash;
-        }
+    public override int GetHashCode()
+    {
+        return ClassHash;
     }
 }

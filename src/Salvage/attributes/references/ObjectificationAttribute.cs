@@ -1,37 +1,36 @@
 using Implementations.Assets;
 
-namespace Implementations.Fundamentals
+namespace Implementations.Fundamentals;
+
+/// <summary>
+/// The catalogue contract of the world object that represents a definition (a crate for a component, a
+/// pickup for a weapon). The contract is shared, not copied: a copy points at the same contract object.
+/// </summary>
+public class ObjectificationAttribute : ObjectReferenceAttribute<CatalogInstantiateContract>
 {
-    /// <summary>
-    /// The catalogue contract of the world object that represents a definition (a crate for a component, a
-    /// pickup for a weapon). The contract is shared, not copied: a copy points at the same contract object.
-    /// </summary>
-    public class ObjectificationAttribute : ObjectReferenceAttribute<CatalogInstantiateContract>
+    private static readonly int ClassHash = "ObjectificationAttribute".GetHashCode();
+
+    public ObjectificationAttribute()
     {
-        private static readonly int ClassHash = "ObjectificationAttribute".GetHashCode();
+    }
 
-        public ObjectificationAttribute()
-        {
-        }
+    public ObjectificationAttribute(CatalogInstantiateContract value) : base(value)
+    {
+    }
 
-        public ObjectificationAttribute(CatalogInstantiateContract value) : base(value)
-        {
-        }
+    public override void SetInstance(IAttribute attribute)
+    {
+        if (attribute is ObjectificationAttribute other)
+            TakeReference(other);
+    }
 
-        public override void SetInstance(IAttribute attribute)
-        {
-            if (attribute is ObjectificationAttribute other)
-                TakeReference(other);
-        }
+    public override bool Equals(object obj)
+    {
+        return obj is ObjectificationAttribute;
+    }
 
-        public override bool Equals(object obj)
-        {
-            return obj is ObjectificationAttribute;
-        }
-
-        public override int GetHashCode()
-        {
-            return ClassHash;
-        }
+    public override int GetHashCode()
+    {
+        return ClassHash;
     }
 }

@@ -1,66 +1,65 @@
 using System.Numerics;
 using Newtonsoft.Json;
 
-namespace Implementations.Fundamentals
+namespace Implementations.Fundamentals;
+
+/// <summary>
+/// An RGBA colour (X, Y, Z, W = red, green, blue, alpha, each 0..1). It changes only through SetInstance,
+/// and only when the colours differ noticeably: tiny float noise from authored data raises nothing.
+/// </summary>
+public class ColorAttribute : IAttribute
 {
-    /// <summary>
-    /// An RGBA colour (X, Y, Z, W = red, green, blue, alpha, each 0..1). It changes only through SetInstance,
-    /// and only when the colours differ noticeably: tiny float noise from authored data raises nothing.
-    /// </summary>
-    public class ColorAttribute : IAttribute
+    // Squared distance below which two colours count as the same.
+    private const float SameColourEpsilon = 9.9999994e-11f;
+
+    private static readonly int ClassHash = "ColorAttribute".GetHashCode();
+
+    [JsonProperty] protected Vector4 _value;
+
+    public ColorAttribute()
     {
-        // Squared distance below which two colours count as the same.
-        private const float SameColourEpsilon = 9.9999994e-11f;
+    }
 
-        private static readonly int ClassHash = "ColorAttribute".GetHashCode();
+    /// <summary>Builds an attribute holding this colour without raising anything.</summary>
+    public ColorAttribute(Vector4 value)
+    {
+        _value = value;
+    }
 
-        [JsonProperty] protected Vector4 _value;
+    public event Action<IAttribute> OnChanged;
 
-        public ColorAttribute()
-        {
-        }
+    public event Action<Vector4> OnValueChanged;
 
-        /// <summary>Builds an attribute holding this colour without raising anything.</summary>
-        public ColorAttribute(Vector4 value)
-        {
-            _value = value;
-        }
+    [JsonIgnore] public Vector4 Value => _value;
 
-        public event Action<IAttribute> OnChanged;
+    public virtual IAttribute GetInstance()
+    {
+        return this;
+    }
 
-        public event Action<Vector4> OnValueChanged;
+    public virtual void SetInstance(IAttribute attribute)
+    {
+        if (attribute is not ColorAttribute other)
+            return;
+        if (Vector4.DistanceSquared(_value, other._value) < SameColourEpsilon)
+            return;
+        _value = other._value;
+        OnChanged?.Invoke(this);
+        OnValueChanged?.Invoke(_value);
+    }
 
-        [JsonIgnore] public Vector4 Value => _value;
+    public virtual IAttribute CopyInstance()
+    {
+        return AttributeCopies.Of(this);
+    }
 
-        public virtual IAttribute GetInstance()
-        {
-            return this;
-        }
+    public override bool Equals(object obj)
+    {
+        return obj is ColorAttribute;
+    }
 
-        public virtual void SetInstance(IAttribute attribute)
-        {
-            if (attribute is not ColorAttribute other)
-                return;
-            if (Vector4.DistanceSquared(_value, other._value) < SameColourEpsilon)
-                return;
-            _value = other._value;
-            OnChanged?.Invoke(this);
-            OnValueChanged?.Invoke(_value);
-        }
-
-        public virtual IAttribute CopyInstance()
-        {
-            return AttributeCopies.Of(this);
-        }
-
-        public override bool Equals(object obj)
-        {
-            return obj is ColorAttribute;
-        }
-
-        public override int GetHashCode()
-        {
-            return ClassHash;
-        }
+    public override int GetHashCode()
+    {
+        return ClassHash;
     }
 }

@@ -1,12 +1,11 @@
-namespace Implementations.Fundamentals
-{
-    /// <summary>How a level-following value grows with the level.</summary>
-    public enum LevelOperation
-    {
-        /// <summary>base + change * level</summary>
-        Add = 0,
+namespace Implementations.Fundamentals;
 
-        /// <summary>base + base * change * level</summary>
-        Multiply = 1,
-    }
+/// <summary>How a level-following value grows with the level.</summary>
+public enum LevelOperation
+{
+    /// <summary>base + change * level</summary>
+    Add = 0,
+
+    /// <summary>base + base * change * level</summary>
+    Multiply = 1,
 }

@@ -3,37 +3,36 @@ using Implementations.Fundamentals;
 // The signal has no value, so it never raises its change event.
 #pragma warning disable CS0067
 
-namespace Implementations.Gameplay
+namespace Implementations.Gameplay;
+
+/// <summary>An enemy is angry and chases the player while this is present. Valueless: its presence under the effects tag is the signal.</summary>
+public class AngryEffectAttribute : IAttribute
 {
-    /// <summary>An enemy is angry and chases the player while this is present. Valueless: its presence under the effects tag is the signal.</summary>
-    public class AngryEffectAttribute : IAttribute
+    private static readonly int ClassHash = "AngryEffectAttribute".GetHashCode();
+
+    public event Action<IAttribute> OnChanged;
+
+    public IAttribute GetInstance()
     {
-        private static readonly int ClassHash = "AngryEffectAttribute".GetHashCode();
+        return this;
+    }
 
-        public event Action<IAttribute> OnChanged;
+    public void SetInstance(IAttribute attribute)
+    {
+    }
 
-        public IAttribute GetInstance()
-        {
-            return this;
-        }
+    public IAttribute CopyInstance()
+    {
+        return new AngryEffectAttribute();
+    }
 
-        public void SetInstance(IAttribute attribute)
-        {
-        }
+    public override bool Equals(object obj)
+    {
+        return obj is AngryEffectAttribute;
+    }
 
-        public IAttribute CopyInstance()
-        {
-            return new AngryEffectAttribute();
-        }
-
-        public override bool Equals(object obj)
-        {
-            return obj is AngryEffectAttribute;
-        }
-
-        public override int GetHashCode()
-        {
-            return ClassHash;
-        }
+    public override int GetHashCode()
+    {
+        return ClassHash;
     }
 }

@@ -3,37 +3,36 @@ using Implementations.Fundamentals;
 // The signal has no value, so it never raises its change event.
 #pragma warning disable CS0067
 
-namespace Implementations.Gameplay
+namespace Implementations.Gameplay;
+
+/// <summary>Declared for authored data; nothing in the game adds or reads it. Valueless: its presence under the effects tag is the signal.</summary>
+public class ExtraSatisfactionEffectAttribute : IAttribute
 {
-    /// <summary>Declared for authored data; nothing in the game adds or reads it. Valueless: its presence under the effects tag is the signal.</summary>
-    public class ExtraSatisfactionEffectAttribute : IAttribute
+    private static readonly int ClassHash = "ExtraSatisfactionEffectAttribute".GetHashCode();
+
+    public event Action<IAttribute> OnChanged;
+
+    public IAttribute GetInstance()
     {
-        private static readonly int ClassHash = "ExtraSatisfactionEffectAttribute".GetHashCode();
+        return this;
+    }
 
-        public event Action<IAttribute> OnChanged;
+    public void SetInstance(IAttribute attribute)
+    {
+    }
 
-        public IAttribute GetInstance()
-        {
-            return this;
-        }
+    public IAttribute CopyInstance()
+    {
+        return new ExtraSatisfactionEffectAttribute();
+    }
 
-        public void SetInstance(IAttribute attribute)
-        {
-        }
+    public override bool Equals(object obj)
+    {
+        return obj is ExtraSatisfactionEffectAttribute;
+    }
 
-        public IAttribute CopyInstance()
-        {
-            return new ExtraSatisfactionEffectAttribute();
-        }
-
-        public override bool Equals(object obj)
-        {
-            return obj is ExtraSatisfactionEffectAttribute;
-        }
-
-        public override int GetHashCode()
-        {
-            return ClassHash;
-        }
+    public override int GetHashCode()
+    {
+        return ClassHash;
     }
 }

@@ -1,11 +1,10 @@
-namespace Implementations.Gameplay
+namespace Implementations.Gameplay;
+
+/// <summary>The animator triggers an enemy can appear with (the names carried by <see cref="HideAnimationKeyAttribute"/>).</summary>
+public enum HideKey
 {
-    /// <summary>The animator triggers an enemy can appear with (the names carried by <see cref="HideAnimationKeyAttribute"/>).</summary>
-    public enum HideKey
-    {
-        IsCrawling = 0,
-        IsCrawlon = 1,
-        IsDoor = 2,
-        IsWindow = 3,
-    }
+    IsCrawling = 0,
+    IsCrawlon = 1,
+    IsDoor = 2,
+    IsWindow = 3,
 }

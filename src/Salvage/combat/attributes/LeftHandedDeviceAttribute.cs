@@ -1,25 +1,24 @@
 using Implementations.Fundamentals;
 
-namespace Implementations.Gameplay
+namespace Implementations.Gameplay;
+
+/// <summary>Handedness marker of device data; nothing in the game reads it.</summary>
+public class LeftHandedDeviceAttribute : OneHandedDeviceAttribute
 {
-    /// <summary>Handedness marker of device data; nothing in the game reads it.</summary>
-    public class LeftHandedDeviceAttribute : OneHandedDeviceAttribute
+    private static readonly int ClassHash = "LeftHandedDeviceAttribute".GetHashCode();
+
+    public override IAttribute CopyInstance()
     {
-        private static readonly int ClassHash = "LeftHandedDeviceAttribute".GetHashCode();
+        return new LeftHandedDeviceAttribute();
+    }
 
-        public override IAttribute CopyInstance()
-        {
-            return new LeftHandedDeviceAttribute();
-        }
+    public override bool Equals(object obj)
+    {
+        return obj is LeftHandedDeviceAttribute;
+    }
 
-        public override bool Equals(object obj)
-        {
-            return obj is LeftHandedDeviceAttribute;
-        }
-
-        public override int GetHashCode()
-        {
-            return ClassHash;
-        }
+    public override int GetHashCode()
+    {
+        return ClassHash;
     }
 }

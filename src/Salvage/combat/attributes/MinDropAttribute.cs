@@ -1,32 +1,31 @@
 using Implementations.Fundamentals;
 
-namespace Implementations.Gameplay
+namespace Implementations.Gameplay;
+
+/// <summary>The lower bound (inclusive) of the number of main items a dead unit drops.</summary>
+public class MinDropAttribute : IntAttribute
 {
-    /// <summary>The lower bound (inclusive) of the number of main items a dead unit drops.</summary>
-    public class MinDropAttribute : IntAttribute
+    private static readonly int ClassHash = "MinDropAttribute".GetHashCode();
+
+    /// <summary>Builds an attribute holding this value without raising anything.</summary>
+    public MinDropAttribute(int value) : base(value)
     {
-        private static readonly int ClassHash = "MinDropAttribute".GetHashCode();
+    }
 
-        /// <summary>Builds an attribute holding this value without raising anything.</summary>
-        public MinDropAttribute(int value) : base(value)
-        {
-        }
+    // Only ever built with its value, so the base's copy (which needs a parameterless constructor) would
+    // fail; a copy stays of this class and holds the value alone.
+    public override IAttribute CopyInstance()
+    {
+        return new MinDropAttribute(_value);
+    }
 
-        // Only ever built with its value, so the base's copy (which needs a parameterless constructor) would
-        // fail; a copy stays of this class and holds the value alone.
-        public override IAttribute CopyInstance()
-        {
-            return new MinDropAttribute(_value);
-        }
+    public override bool Equals(object obj)
+    {
+        return obj is MinDropAttribute;
+    }
 
-        public override bool Equals(object obj)
-        {
-            return obj is MinDropAttribute;
-        }
-
-        public override int GetHashCode()
-        {
-            return ClassHash;
-        }
+    public override int GetHashCode()
+    {
+        return ClassHash;
     }
 }

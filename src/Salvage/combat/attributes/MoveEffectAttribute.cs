@@ -3,37 +3,36 @@ using Implementations.Fundamentals;
 // The signal has no value, so it never raises its change event.
 #pragma warning disable CS0067
 
-namespace Implementations.Gameplay
+namespace Implementations.Gameplay;
+
+/// <summary>The unit is moving: added when movement starts, removed when it stops. Valueless: its presence under the effects tag is the signal.</summary>
+public class MoveEffectAttribute : IAttribute
 {
-    /// <summary>The unit is moving: added when movement starts, removed when it stops. Valueless: its presence under the effects tag is the signal.</summary>
-    public class MoveEffectAttribute : IAttribute
+    private static readonly int ClassHash = "MoveEffectAttribute".GetHashCode();
+
+    public event Action<IAttribute> OnChanged;
+
+    public IAttribute GetInstance()
     {
-        private static readonly int ClassHash = "MoveEffectAttribute".GetHashCode();
+        return this;
+    }
 
-        public event Action<IAttribute> OnChanged;
+    public void SetInstance(IAttribute attribute)
+    {
+    }
 
-        public IAttribute GetInstance()
-        {
-            return this;
-        }
+    public IAttribute CopyInstance()
+    {
+        return new MoveEffectAttribute();
+    }
 
-        public void SetInstance(IAttribute attribute)
-        {
-        }
+    public override bool Equals(object obj)
+    {
+        return obj is MoveEffectAttribute;
+    }
 
-        public IAttribute CopyInstance()
-        {
-            return new MoveEffectAttribute();
-        }
-
-        public override bool Equals(object obj)
-        {
-            return obj is MoveEffectAttribute;
-        }
-
-        public override int GetHashCode()
-        {
-            return ClassHash;
-        }
+    public override int GetHashCode()
+    {
+        return ClassHash;
     }
 }

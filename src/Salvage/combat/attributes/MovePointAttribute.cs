@@ -1,7 +1,6 @@
-namespace Implementations.Gameplay
+namespace Implementations.Gameplay;
+
+/// <summary>An enemy's navigation target.</summary>
+public class MovePointAttribute : VectorAttribute<MovePointAttribute>
 {
-    /// <summary>An enemy's navigation target.</summary>
-    public class MovePointAttribute : VectorAttribute<MovePointAttribute>
-    {
-    }
 }

@@ -1,31 +1,30 @@
 using Implementations.Fundamentals;
 
-namespace Implementations.Gameplay
+namespace Implementations.Gameplay;
+
+/// <summary>Movement speed in units per second. Its maximum is the base speed that rage raises.</summary>
+public class MoveSpeedAttribute : FloatAttribute
 {
-    /// <summary>Movement speed in units per second. Its maximum is the base speed that rage raises.</summary>
-    public class MoveSpeedAttribute : FloatAttribute
+    private static readonly int ClassHash = "MoveSpeedAttribute".GetHashCode();
+
+    public MoveSpeedAttribute()
     {
-        private static readonly int ClassHash = "MoveSpeedAttribute".GetHashCode();
+    }
 
-        public MoveSpeedAttribute()
-        {
-        }
+    public override IAttribute CopyInstance()
+    {
+        var copy = new MoveSpeedAttribute();
+        copy.SetInstance(this);
+        return copy;
+    }
 
-        public override IAttribute CopyInstance()
-        {
-            var copy = new MoveSpeedAttribute();
-            copy.SetInstance(this);
-            return copy;
-        }
+    public override bool Equals(object obj)
+    {
+        return obj is MoveSpeedAttribute;
+    }
 
-        public override bool Equals(object obj)
-        {
-            return obj is MoveSpeedAttribute;
-        }
-
-        public override int GetHashCode()
-        {
-            return ClassHash;
-        }
+    public override int GetHashCode()
+    {
+        return ClassHash;
     }
 }

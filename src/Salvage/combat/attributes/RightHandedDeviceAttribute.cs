@@ -1,25 +1,24 @@
 using Implementations.Fundamentals;
 
-namespace Implementations.Gameplay
+namespace Implementations.Gameplay;
+
+/// <summary>Handedness marker of device data; nothing in the game reads it.</summary>
+public class RightHandedDeviceAttribute : OneHandedDeviceAttribute
 {
-    /// <summary>Handedness marker of device data; nothing in the game reads it.</summary>
-    public class RightHandedDeviceAttribute : OneHandedDeviceAttribute
+    private static readonly int ClassHash = "RightHandedDeviceAttribute".GetHashCode();
+
+    public override IAttribute CopyInstance()
     {
-        private static readonly int ClassHash = "RightHandedDeviceAttribute".GetHashCode();
+        return new RightHandedDeviceAttribute();
+    }
 
-        public override IAttribute CopyInstance()
-        {
-            return new RightHandedDeviceAttribute();
-        }
+    public override bool Equals(object obj)
+    {
+        return obj is RightHandedDeviceAttribute;
+    }
 
-        public override bool Equals(object obj)
-        {
-            return obj is RightHandedDeviceAttribute;
-        }
-
-        public override int GetHashCode()
-        {
-            return ClassHash;
-        }
+    public override int GetHashCode()
+    {
+        return ClassHash;
     }
 }

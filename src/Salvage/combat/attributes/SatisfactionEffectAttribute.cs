@@ -3,37 +3,36 @@ using Implementations.Fundamentals;
 // The signal has no value, so it never raises its change event.
 #pragma warning disable CS0067
 
-namespace Implementations.Gameplay
+namespace Implementations.Gameplay;
+
+/// <summary>Declared for authored data; nothing in the game adds or reads it. Valueless: its presence under the effects tag is the signal.</summary>
+public class SatisfactionEffectAttribute : IAttribute
 {
-    /// <summary>Declared for authored data; nothing in the game adds or reads it. Valueless: its presence under the effects tag is the signal.</summary>
-    public class SatisfactionEffectAttribute : IAttribute
+    private static readonly int ClassHash = "SatisfactionEffectAttribute".GetHashCode();
+
+    public event Action<IAttribute> OnChanged;
+
+    public IAttribute GetInstance()
     {
-        private static readonly int ClassHash = "SatisfactionEffectAttribute".GetHashCode();
+        return this;
+    }
 
-        public event Action<IAttribute> OnChanged;
+    public void SetInstance(IAttribute attribute)
+    {
+    }
 
-        public IAttribute GetInstance()
-        {
-            return this;
-        }
+    public IAttribute CopyInstance()
+    {
+        return new SatisfactionEffectAttribute();
+    }
 
-        public void SetInstance(IAttribute attribute)
-        {
-        }
+    public override bool Equals(object obj)
+    {
+        return obj is SatisfactionEffectAttribute;
+    }
 
-        public IAttribute CopyInstance()
-        {
-            return new SatisfactionEffectAttribute();
-        }
-
-        public override bool Equals(object obj)
-        {
-            return obj is SatisfactionEffectAttribute;
-        }
-
-        public override int GetHashCode()
-        {
-            return ClassHash;
-        }
+    public override int GetHashCode()
+    {
+        return ClassHash;
     }
 }

@@ -3,37 +3,36 @@ using Implementations.Fundamentals;
 // The signal has no value, so it never raises its change event.
 #pragma warning disable CS0067
 
-namespace Implementations.Gameplay
+namespace Implementations.Gameplay;
+
+/// <summary>A flashlight is on (held by the device and its owner). Valueless: its presence under the effects tag is the signal.</summary>
+public class ShineEffectAttribute : IAttribute
 {
-    /// <summary>A flashlight is on (held by the device and its owner). Valueless: its presence under the effects tag is the signal.</summary>
-    public class ShineEffectAttribute : IAttribute
+    private static readonly int ClassHash = "ShineEffectAttribute".GetHashCode();
+
+    public event Action<IAttribute> OnChanged;
+
+    public IAttribute GetInstance()
     {
-        private static readonly int ClassHash = "ShineEffectAttribute".GetHashCode();
+        return this;
+    }
 
-        public event Action<IAttribute> OnChanged;
+    public void SetInstance(IAttribute attribute)
+    {
+    }
 
-        public IAttribute GetInstance()
-        {
-            return this;
-        }
+    public IAttribute CopyInstance()
+    {
+        return new ShineEffectAttribute();
+    }
 
-        public void SetInstance(IAttribute attribute)
-        {
-        }
+    public override bool Equals(object obj)
+    {
+        return obj is ShineEffectAttribute;
+    }
 
-        public IAttribute CopyInstance()
-        {
-            return new ShineEffectAttribute();
-        }
-
-        public override bool Equals(object obj)
-        {
-            return obj is ShineEffectAttribute;
-        }
-
-        public override int GetHashCode()
-        {
-            return ClassHash;
-        }
+    public override int GetHashCode()
+    {
+        return ClassHash;
     }
 }

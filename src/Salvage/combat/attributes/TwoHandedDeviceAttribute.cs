@@ -3,37 +3,36 @@ using Implementations.Fundamentals;
 // The signal has no value, so it never raises its change event.
 #pragma warning disable CS0067
 
-namespace Implementations.Gameplay
+namespace Implementations.Gameplay;
+
+/// <summary>Handedness marker of device data; nothing in the game reads it. Valueless: its presence under the effects tag is the signal.</summary>
+public class TwoHandedDeviceAttribute : IAttribute
 {
-    /// <summary>Handedness marker of device data; nothing in the game reads it. Valueless: its presence under the effects tag is the signal.</summary>
-    public class TwoHandedDeviceAttribute : IAttribute
+    private static readonly int ClassHash = "TwoHandedDeviceAttribute".GetHashCode();
+
+    public event Action<IAttribute> OnChanged;
+
+    public IAttribute GetInstance()
     {
-        private static readonly int ClassHash = "TwoHandedDeviceAttribute".GetHashCode();
+        return this;
+    }
 
-        public event Action<IAttribute> OnChanged;
+    public void SetInstance(IAttribute attribute)
+    {
+    }
 
-        public IAttribute GetInstance()
-        {
-            return this;
-        }
+    public IAttribute CopyInstance()
+    {
+        return new TwoHandedDeviceAttribute();
+    }
 
-        public void SetInstance(IAttribute attribute)
-        {
-        }
+    public override bool Equals(object obj)
+    {
+        return obj is TwoHandedDeviceAttribute;
+    }
 
-        public IAttribute CopyInstance()
-        {
-            return new TwoHandedDeviceAttribute();
-        }
-
-        public override bool Equals(object obj)
-        {
-            return obj is TwoHandedDeviceAttribute;
-        }
-
-        public override int GetHashCode()
-        {
-            return ClassHash;
-        }
+    public override int GetHashCode()
+    {
+        return ClassHash;
     }
 }

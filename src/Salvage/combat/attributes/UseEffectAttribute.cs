@@ -3,37 +3,36 @@ using Implementations.Fundamentals;
 // The signal has no value, so it never raises its change event.
 #pragma warning disable CS0067
 
-namespace Implementations.Gameplay
+namespace Implementations.Gameplay;
+
+/// <summary>A request to use the active device (the player), or a pistol's alternative use. Valueless: its presence under the effects tag is the signal.</summary>
+public class UseEffectAttribute : IAttribute
 {
-    /// <summary>A request to use the active device (the player), or a pistol's alternative use. Valueless: its presence under the effects tag is the signal.</summary>
-    public class UseEffectAttribute : IAttribute
+    private static readonly int ClassHash = "UseEffectAttribute".GetHashCode();
+
+    public event Action<IAttribute> OnChanged;
+
+    public IAttribute GetInstance()
     {
-        private static readonly int ClassHash = "UseEffectAttribute".GetHashCode();
+        return this;
+    }
 
-        public event Action<IAttribute> OnChanged;
+    public void SetInstance(IAttribute attribute)
+    {
+    }
 
-        public IAttribute GetInstance()
-        {
-            return this;
-        }
+    public IAttribute CopyInstance()
+    {
+        return new UseEffectAttribute();
+    }
 
-        public void SetInstance(IAttribute attribute)
-        {
-        }
+    public override bool Equals(object obj)
+    {
+        return obj is UseEffectAttribute;
+    }
 
-        public IAttribute CopyInstance()
-        {
-            return new UseEffectAttribute();
-        }
-
-        public override bool Equals(object obj)
-        {
-            return obj is UseEffectAttribute;
-        }
-
-        public override int GetHashCode()
-        {
-            return ClassHash;
-        }
+    public override int GetHashCode()
+    {
+        return ClassHash;
     }
 }

@@ -8,275 +8,274 @@ using Implementations.Items;
 using Implementations.Upgrades;
 using Salvage.Platform;
 
-namespace Implementations.Gameplay
+namespace Implementations.Gameplay;
+
+/// <summary>
+/// The player's unit controller: turns the joystick into the unit's move direction, owns one device per
+/// unlocked weapon and switches between them, takes enemy hits and resets the unit on every spawn.
+/// </summary>
+public class PlayerController : UnitController
 {
-    /// <summary>
-    /// The player's unit controller: turns the joystick into the unit's move direction, owns one device per
-    /// unlocked weapon and switches between them, takes enemy hits and resets the unit on every spawn.
-    /// </summary>
-    public class PlayerController : UnitController
+    // Fixed order: the last unlocked one is the weapon the player starts with.
+    public static readonly string[] Weapons = { "Pistol", "SMG", "Auto Rifle", "Shotgun" };
+
+    public const string Upgrades = "Upgrade";
+
+    // Authored.
+    protected string _joystickId;
+    protected Transform _initPoint;
+    protected Transform _playerBoby;
+    protected TrailRenderer _rageParticle;
+    protected ParticleSystem _spawnParticle;
+    protected Transform _weaponSpawnpoint;
+    protected IItemsReceiver _itemsReceiver;
+    protected AnimationsController _animationsController;
+
+    private DataManager _dataManager;
+    private UpgradeManager _upgradeManager;
+    private DatabaseManager _databaseManager;
+    private AssetsManager _assetsManager;
+
+    private Joystick _joystick;
+    private readonly List<Device> _devices = new();
+    private readonly List<CatalogInstantiateContract<Device>> _weaponContracts = new();
+    private MoveDirectionAttribute _moveDirectionAttribute;
+    private bool _isEnable;
+    private int _currentWeapon;
+    private DeviceAttribute _deviceAttribute;
+    private HealthAttribute _healthAttribute;
+    private bool _isLoad;
+
+    private readonly Action<Vector2> _directionChanged;
+    private readonly Action<EngineObject> _joystickUpdated;
+    private readonly Action _upgraded;
+
+    public PlayerController()
     {
-        // Fixed order: the last unlocked one is the weapon the player starts with.
-        public static readonly string[] Weapons = { "Pistol", "SMG", "Auto Rifle", "Shotgun" };
+        _directionChanged = DirectionChangedHandler;
+        _joystickUpdated = JoystickUpdatedHandler;
+        _upgraded = UpgradedHandler;
+    }
 
-        public const string Upgrades = "Upgrade";
+    public event Action OnDamageReceived;
 
-        // Authored.
-        protected string _joystickId;
-        protected Transform _initPoint;
-        protected Transform _playerBoby;
-        protected TrailRenderer _rageParticle;
-        protected ParticleSystem _spawnParticle;
-        protected Transform _weaponSpawnpoint;
-        protected IItemsReceiver _itemsReceiver;
-        protected AnimationsController _animationsController;
+    public Transform InitPoint => _initPoint;
 
-        private DataManager _dataManager;
-        private UpgradeManager _upgradeManager;
-        private DatabaseManager _databaseManager;
-        private AssetsManager _assetsManager;
+    public IItemsReceiver ItemsReceiver => _itemsReceiver;
 
-        private Joystick _joystick;
-        private readonly List<Device> _devices = new();
-        private readonly List<CatalogInstantiateContract<Device>> _weaponContracts = new();
-        private MoveDirectionAttribute _moveDirectionAttribute;
-        private bool _isEnable;
-        private int _currentWeapon;
-        private DeviceAttribute _deviceAttribute;
-        private HealthAttribute _healthAttribute;
-        private bool _isLoad;
+    public IReadOnlyList<Device> Devices => _devices;
 
-        private readonly Action<Vector2> _directionChanged;
-        private readonly Action<EngineObject> _joystickUpdated;
-        private readonly Action _upgraded;
+    public Joystick Joystick => _joystick;
 
-        public PlayerController()
+    public bool IsLoad => _isLoad;
+
+    public void Construct(DataManager dataManager, UpgradeManager upgradeManager, DatabaseManager databaseManager,
+        AssetsManager assetsManager)
+    {
+        _dataManager = dataManager;
+        _upgradeManager = upgradeManager;
+        _databaseManager = databaseManager;
+        _assetsManager = assetsManager;
+    }
+
+    protected override void Start()
+    {
+        CacheAttributes();
+    }
+
+    protected override void OnDisable()
+    {
+        _isEnable = false;
+        if (_assetsManager != null)
+            for (var i = 0; i < _weaponContracts.Count; i++)
+                _assetsManager.RevokeAsset(_weaponContracts[i]);
+        if (_joystick.Exists())
+            _joystick.OnDirectionChanged -= _directionChanged;
+        _dataManager?.UnsubscribeToDataUpdates<Joystick>(_joystickId, _joystickUpdated);
+        if (_upgradeManager != null)
+            _upgradeManager.OnUpgraded -= _upgraded;
+    }
+
+    /// <summary>Resets the unit for a new life: full health, body hidden and facing the unit's way, signals cleared.</summary>
+    public void Activate()
+    {
+        CacheAttributes();
+        _healthAttribute?.SetValue(_healthAttribute.MaxValue);
+        if (_playerBoby.Exists())
         {
-            _directionChanged = DirectionChangedHandler;
-            _joystickUpdated = JoystickUpdatedHandler;
-            _upgraded = UpgradedHandler;
+            _playerBoby.Rotation = Rotations.LookRotation(Transform.Forward, Vector3.UnitY);
+            _playerBoby.SceneObject.SetActive(false);
+        }
+        if (_attributable == null)
+            return;
+        _attributable.RemoveAttribute<EffectsTag, UseEffectAttribute>();
+        _attributable.RemoveAttribute<EffectsTag, MoveEffectAttribute>();
+        // removing the death signal brings a dead unit back
+        _attributable.RemoveAttribute<EffectsTag, DeathAttribute>();
+    }
+
+    /// <summary>The spawn is over: the body shows, the joystick drives the unit and the weapon is in hand.</summary>
+    public void SpawnActivate()
+    {
+        if (_playerBoby.Exists())
+            _playerBoby.SceneObject.SetActive(true);
+        _isEnable = true;
+
+        if (_dataManager != null && !string.IsNullOrEmpty(_joystickId))
+        {
+            // a joystick published later (a new HUD) replaces this one; one subscription however often the unit respawns
+            _dataManager.UnsubscribeToDataUpdates<Joystick>(_joystickId, _joystickUpdated);
+            var joystick = _dataManager.GetData<Joystick>(_joystickId, _joystickUpdated);
+            BindJoystick(joystick);
         }
 
-        public event Action OnDamageReceived;
+        CacheAttributes();
 
-        public Transform InitPoint => _initPoint;
-
-        public IItemsReceiver ItemsReceiver => _itemsReceiver;
-
-        public IReadOnlyList<Device> Devices => _devices;
-
-        public Joystick Joystick => _joystick;
-
-        public bool IsLoad => _isLoad;
-
-        public void Construct(DataManager dataManager, UpgradeManager upgradeManager, DatabaseManager databaseManager,
-            AssetsManager assetsManager)
+        if (_upgradeManager != null)
         {
-            _dataManager = dataManager;
-            _upgradeManager = upgradeManager;
-            _databaseManager = databaseManager;
-            _assetsManager = assetsManager;
+            _upgradeManager.OnUpgraded -= _upgraded;
+            _upgradeManager.OnUpgraded += _upgraded;
         }
 
-        protected override void Start()
-        {
-            CacheAttributes();
-        }
-
-        protected override void OnDisable()
-        {
-            _isEnable = false;
-            if (_assetsManager != null)
-                for (var i = 0; i < _weaponContracts.Count; i++)
-                    _assetsManager.RevokeAsset(_weaponContracts[i]);
-            if (_joystick.Exists())
-                _joystick.OnDirectionChanged -= _directionChanged;
-            _dataManager?.UnsubscribeToDataUpdates<Joystick>(_joystickId, _joystickUpdated);
-            if (_upgradeManager != null)
-                _upgradeManager.OnUpgraded -= _upgraded;
-        }
-
-        /// <summary>Resets the unit for a new life: full health, body hidden and facing the unit's way, signals cleared.</summary>
-        public void Activate()
-        {
-            CacheAttributes();
-            _healthAttribute?.SetValue(_healthAttribute.MaxValue);
-            if (_playerBoby.Exists())
-            {
-                _playerBoby.Rotation = Rotations.LookRotation(Transform.Forward, Vector3.UnitY);
-                _playerBoby.SceneObject.SetActive(false);
-            }
-            if (_attributable == null)
-                return;
-            _attributable.RemoveAttribute<EffectsTag, UseEffectAttribute>();
-            _attributable.RemoveAttribute<EffectsTag, MoveEffectAttribute>();
-            // removing the death signal brings a dead unit back
-            _attributable.RemoveAttribute<EffectsTag, DeathAttribute>();
-        }
-
-        /// <summary>The spawn is over: the body shows, the joystick drives the unit and the weapon is in hand.</summary>
-        public void SpawnActivate()
-        {
-            if (_playerBoby.Exists())
-                _playerBoby.SceneObject.SetActive(true);
-            _isEnable = true;
-
-            if (_dataManager != null && !string.IsNullOrEmpty(_joystickId))
-            {
-                // a joystick published later (a new HUD) replaces this one; one subscription however often the unit respawns
-                _dataManager.UnsubscribeToDataUpdates<Joystick>(_joystickId, _joystickUpdated);
-                var joystick = _dataManager.GetData<Joystick>(_joystickId, _joystickUpdated);
-                BindJoystick(joystick);
-            }
-
-            CacheAttributes();
-
-            if (_upgradeManager != null)
-            {
-                _upgradeManager.OnUpgraded -= _upgraded;
-                _upgradeManager.OnUpgraded += _upgraded;
-            }
-
-            if (_devices.Count > 0)
-                ShowWeapon();
-            else
-                UpgradeWeapon().Forget();
-
-            if (_spawnParticle.Exists())
-                _spawnParticle.Play();
-        }
-
-        /// <summary>The next weapon in order, wrapping round; its upgrade data.</summary>
-        public IData NextWeapon()
-        {
-            _currentWeapon++;
-            if (_currentWeapon >= _devices.Count)
-                _currentWeapon = 0;
+        if (_devices.Count > 0)
             ShowWeapon();
-            return WeaponData(_currentWeapon);
-        }
-
-        public IData SetWeapon(int weaponNunber)
-        {
-            _currentWeapon = weaponNunber;
-            ShowWeapon();
-            return WeaponData(_currentWeapon);
-        }
-
-        /// <summary>The upgrade data of the weapon in hand, once the devices are built.</summary>
-        public async Task<IData> CurrentWeapon()
-        {
-            while (!_isLoad)
-                await Routines.NextFrame();
-            if (_currentWeapon < 0 || _currentWeapon >= _devices.Count || !_devices[_currentWeapon].Exists())
-                return null;
-            var id = _devices[_currentWeapon].GetAttribute<StaticsTag, IdAttribute>()?.Value;
-            return id == null ? null : _upgradeManager?.GetUpgradeData(id);
-        }
-
-        /// <summary>An enemy hit: health drops by the whole damage and any shooting is interrupted.</summary>
-        public virtual void ReceiveDamage(float damage)
-        {
-            if (!this.Exists() || !IsActiveAndEnabled)
-                return;
-            CacheAttributes();
-            _healthAttribute?.DecreaseValue(damage);
-            OnDamageReceived?.Invoke();
-            _attributable?.RemoveAttribute<EffectsTag, UseEffectAttribute>();
-        }
-
-        /// <summary>Builds one device per unlocked weapon (after the upgrades are saved once) and takes the last one.</summary>
-        public async Task UpgradeWeapon()
-        {
-            _isLoad = false;
-            while (_databaseManager != null && !_databaseManager.Contain(Upgrades))
-                await Routines.NextFrame();
-
-            // the old devices stay where they are; their contracts are revoked when the controller goes
-            _devices.Clear();
-            for (var i = 0; i < Weapons.Length; i++)
-            {
-                if (_upgradeManager?.GetUpgradeData(Weapons[i]) is not IAttributable data)
-                    continue;
-                var level = data.GetAttribute<StaticsTag, LevelAttribute>();
-                if (level == null || level.Value == 0)
-                    continue;
-                var contract = data.GetAttribute<StaticsTag, DeviceInstanceContractAttribute>()?.Contract;
-                if (contract == null || _assetsManager == null)
-                    continue;
-                if (!_weaponContracts.Contains(contract))
-                    _weaponContracts.Add(contract);
-                var device = await _assetsManager.GetAsset<Device>(contract, _weaponSpawnpoint);
-                if (!device.Exists())
-                    continue;
-                device.SceneObject.SetActive(false);
-                if (_weaponSpawnpoint.Exists())
-                {
-                    device.Transform.Position = _weaponSpawnpoint.Position;
-                    device.Transform.Rotation = _weaponSpawnpoint.Rotation;
-                }
-                _devices.Add(device);
-            }
-
-            _currentWeapon = _devices.Count - 1;
-            if (_devices.Count > 0)
-                ShowWeapon();
-            _isLoad = true;
-        }
-
-        private void ShowWeapon()
-        {
-            for (var i = 0; i < _devices.Count; i++)
-                if (_devices[i].Exists())
-                    _devices[i].SceneObject.SetActive(false);
-            if (_currentWeapon < 0 || _currentWeapon >= _devices.Count)
-                return;
-            var device = _devices[_currentWeapon];
-            if (device.Exists())
-                device.SceneObject.SetActive(true);
-            CacheAttributes();
-            _deviceAttribute?.SetValue(device);
-            // The device's shoot handler takes this controller's animations controller here once it exists.
-        }
-
-        private IData WeaponData(int index)
-        {
-            if (index < 0 || index >= Weapons.Length)
-                return null;
-            return _upgradeManager?.GetUpgradeData(Weapons[index]);
-        }
-
-        private void CacheAttributes()
-        {
-            if (_attributable == null)
-                return;
-            _moveDirectionAttribute ??= _attributable.GetAttribute<ParametersTag, MoveDirectionAttribute>();
-            _deviceAttribute ??= _attributable.GetAttribute<ParametersTag, DeviceAttribute>();
-            _healthAttribute ??= _attributable.GetAttribute<CharactersTag, HealthAttribute>();
-        }
-
-        private void BindJoystick(Joystick joystick)
-        {
-            if (_joystick.Exists())
-                _joystick.OnDirectionChanged -= _directionChanged;
-            _joystick = joystick;
-            if (_joystick.Exists() && _isEnable)
-                _joystick.OnDirectionChanged += _directionChanged;
-        }
-
-        private void JoystickUpdatedHandler(EngineObject data)
-        {
-            BindJoystick(data as Joystick);
-        }
-
-        private void DirectionChangedHandler(Vector2 direction)
-        {
-            _moveDirectionAttribute?.SetValue(new Vector3(direction.X, 0f, direction.Y));
-        }
-
-        private void UpgradedHandler()
-        {
+        else
             UpgradeWeapon().Forget();
+
+        if (_spawnParticle.Exists())
+            _spawnParticle.Play();
+    }
+
+    /// <summary>The next weapon in order, wrapping round; its upgrade data.</summary>
+    public IData NextWeapon()
+    {
+        _currentWeapon++;
+        if (_currentWeapon >= _devices.Count)
+            _currentWeapon = 0;
+        ShowWeapon();
+        return WeaponData(_currentWeapon);
+    }
+
+    public IData SetWeapon(int weaponNunber)
+    {
+        _currentWeapon = weaponNunber;
+        ShowWeapon();
+        return WeaponData(_currentWeapon);
+    }
+
+    /// <summary>The upgrade data of the weapon in hand, once the devices are built.</summary>
+    public async Task<IData> CurrentWeapon()
+    {
+        while (!_isLoad)
+            await Routines.NextFrame();
+        if (_currentWeapon < 0 || _currentWeapon >= _devices.Count || !_devices[_currentWeapon].Exists())
+            return null;
+        var id = _devices[_currentWeapon].GetAttribute<StaticsTag, IdAttribute>()?.Value;
+        return id == null ? null : _upgradeManager?.GetUpgradeData(id);
+    }
+
+    /// <summary>An enemy hit: health drops by the whole damage and any shooting is interrupted.</summary>
+    public virtual void ReceiveDamage(float damage)
+    {
+        if (!this.Exists() || !IsActiveAndEnabled)
+            return;
+        CacheAttributes();
+        _healthAttribute?.DecreaseValue(damage);
+        OnDamageReceived?.Invoke();
+        _attributable?.RemoveAttribute<EffectsTag, UseEffectAttribute>();
+    }
+
+    /// <summary>Builds one device per unlocked weapon (after the upgrades are saved once) and takes the last one.</summary>
+    public async Task UpgradeWeapon()
+    {
+        _isLoad = false;
+        while (_databaseManager != null && !_databaseManager.Contain(Upgrades))
+            await Routines.NextFrame();
+
+        // the old devices stay where they are; their contracts are revoked when the controller goes
+        _devices.Clear();
+        for (var i = 0; i < Weapons.Length; i++)
+        {
+            if (_upgradeManager?.GetUpgradeData(Weapons[i]) is not IAttributable data)
+                continue;
+            var level = data.GetAttribute<StaticsTag, LevelAttribute>();
+            if (level == null || level.Value == 0)
+                continue;
+            var contract = data.GetAttribute<StaticsTag, DeviceInstanceContractAttribute>()?.Contract;
+            if (contract == null || _assetsManager == null)
+                continue;
+            if (!_weaponContracts.Contains(contract))
+                _weaponContracts.Add(contract);
+            var device = await _assetsManager.GetAsset<Device>(contract, _weaponSpawnpoint);
+            if (!device.Exists())
+                continue;
+            device.SceneObject.SetActive(false);
+            if (_weaponSpawnpoint.Exists())
+            {
+                device.Transform.Position = _weaponSpawnpoint.Position;
+                device.Transform.Rotation = _weaponSpawnpoint.Rotation;
+            }
+            _devices.Add(device);
         }
+
+        _currentWeapon = _devices.Count - 1;
+        if (_devices.Count > 0)
+            ShowWeapon();
+        _isLoad = true;
+    }
+
+    private void ShowWeapon()
+    {
+        for (var i = 0; i < _devices.Count; i++)
+            if (_devices[i].Exists())
+                _devices[i].SceneObject.SetActive(false);
+        if (_currentWeapon < 0 || _currentWeapon >= _devices.Count)
+            return;
+        var device = _devices[_currentWeapon];
+        if (device.Exists())
+            device.SceneObject.SetActive(true);
+        CacheAttributes();
+        _deviceAttribute?.SetValue(device);
+        // The device's shoot handler takes this controller's animations controller here once it exists.
+    }
+
+    private IData WeaponData(int index)
+    {
+        if (index < 0 || index >= Weapons.Length)
+            return null;
+        return _upgradeManager?.GetUpgradeData(Weapons[index]);
+    }
+
+    private void CacheAttributes()
+    {
+        if (_attributable == null)
+            return;
+        _moveDirectionAttribute ??= _attributable.GetAttribute<ParametersTag, MoveDirectionAttribute>();
+        _deviceAttribute ??= _attributable.GetAttribute<ParametersTag, DeviceAttribute>();
+        _healthAttribute ??= _attributable.GetAttribute<CharactersTag, HealthAttribute>();
+    }
+
+    private void BindJoystick(Joystick joystick)
+    {
+        if (_joystick.Exists())
+            _joystick.OnDirectionChanged -= _directionChanged;
+        _joystick = joystick;
+        if (_joystick.Exists() && _isEnable)
+            _joystick.OnDirectionChanged += _directionChanged;
+    }
+
+    private void JoystickUpdatedHandler(EngineObject data)
+    {
+        BindJoystick(data as Joystick);
+    }
+
+    private void DirectionChangedHandler(Vector2 direction)
+    {
+        _moveDirectionAttribute?.SetValue(new Vector3(direction.X, 0f, direction.Y));
+    }
+
+    private void UpgradedHandler()
+    {
+        UpgradeWeapon().Forget();
     }
 }

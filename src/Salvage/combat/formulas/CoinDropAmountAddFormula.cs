@@ -1,14 +1,13 @@
 using Implementations.Fundamentals;
 
-namespace Implementations.Gameplay
+namespace Implementations.Gameplay;
+
+/// <summary>Sets the amount each dropped coin carries, by level. The table value replaces the character's own; nothing is summed.</summary>
+public class CoinDropAmountAddFormula : ByLevelAddFormula<int>
 {
-    /// <summary>Sets the amount each dropped coin carries, by level. The table value replaces the character's own; nothing is summed.</summary>
-    public class CoinDropAmountAddFormula : ByLevelAddFormula<int>
+    protected override void SetValue(IAttributable attributable, int value)
     {
-        protected override void SetValue(IAttributable attributable, int value)
-        {
-            // An attribute of this class already in the set takes the new value in place.
-            attributable.AddAttribute<ParametersTag, CoinDropAmountAttribute>(null, new CoinDropAmountAttribute(value));
-        }
+        // An attribute of this class already in the set takes the new value in place.
+        attributable.AddAttribute<ParametersTag, CoinDropAmountAttribute>(null, new CoinDropAmountAttribute(value));
     }
 }

@@ -1,59 +1,58 @@
 using Implementations.Fundamentals;
 using Salvage.Platform;
 
-namespace Implementations.Gameplay
+namespace Implementations.Gameplay;
+
+/// <summary>Shows the player's armor: the body's skinned renderer takes the unit's mesh and material, at enable and on every change.</summary>
+public class ArmorViewHandler : AttributeHandler
 {
-    /// <summary>Shows the player's armor: the body's skinned renderer takes the unit's mesh and material, at enable and on every change.</summary>
-    public class ArmorViewHandler : AttributeHandler
+    // Authored.
+    protected SkinnedMeshRenderer _skinnedMeshRenderer;
+
+    private MeshAttribute _meshAttribute;
+    private MaterialAttribute _materialAttribute;
+    private readonly Action<Mesh> _meshChanged;
+    private readonly Action<Material> _materialChanged;
+
+    public ArmorViewHandler()
     {
-        // Authored.
-        protected SkinnedMeshRenderer _skinnedMeshRenderer;
+        _meshChanged = ApplyMesh;
+        _materialChanged = ApplyMaterial;
+    }
 
-        private MeshAttribute _meshAttribute;
-        private MaterialAttribute _materialAttribute;
-        private readonly Action<Mesh> _meshChanged;
-        private readonly Action<Material> _materialChanged;
-
-        public ArmorViewHandler()
+    protected override void OnEnable()
+    {
+        _meshAttribute = FindAttribute<MeshAttribute>(new CharactersTag());
+        _materialAttribute = FindAttribute<MaterialAttribute>(new CharactersTag());
+        if (_meshAttribute != null)
         {
-            _meshChanged = ApplyMesh;
-            _materialChanged = ApplyMaterial;
+            _meshAttribute.OnValueChanged += _meshChanged;
+            ApplyMesh(_meshAttribute.Value);
         }
-
-        protected override void OnEnable()
+        if (_materialAttribute != null)
         {
-            _meshAttribute = FindAttribute<MeshAttribute>(new CharactersTag());
-            _materialAttribute = FindAttribute<MaterialAttribute>(new CharactersTag());
-            if (_meshAttribute != null)
-            {
-                _meshAttribute.OnValueChanged += _meshChanged;
-                ApplyMesh(_meshAttribute.Value);
-            }
-            if (_materialAttribute != null)
-            {
-                _materialAttribute.OnValueChanged += _materialChanged;
-                ApplyMaterial(_materialAttribute.Value);
-            }
+            _materialAttribute.OnValueChanged += _materialChanged;
+            ApplyMaterial(_materialAttribute.Value);
         }
+    }
 
-        protected override void OnDisable()
-        {
-            if (_meshAttribute != null)
-                _meshAttribute.OnValueChanged -= _meshChanged;
-            if (_materialAttribute != null)
-                _materialAttribute.OnValueChanged -= _materialChanged;
-        }
+    protected override void OnDisable()
+    {
+        if (_meshAttribute != null)
+            _meshAttribute.OnValueChanged -= _meshChanged;
+        if (_materialAttribute != null)
+            _materialAttribute.OnValueChanged -= _materialChanged;
+    }
 
-        private void ApplyMesh(Mesh mesh)
-        {
-            if (_skinnedMeshRenderer.Exists())
-                _skinnedMeshRenderer.SharedMesh = mesh;
-        }
+    private void ApplyMesh(Mesh mesh)
+    {
+        if (_skinnedMeshRenderer.Exists())
+            _skinnedMeshRenderer.SharedMesh = mesh;
+    }
 
-        private void ApplyMaterial(Material material)
-        {
-            if (_skinnedMeshRenderer.Exists())
-                _skinnedMeshRenderer.SharedMaterial = material;
-        }
+    private void ApplyMaterial(Material material)
+    {
+        if (_skinnedMeshRenderer.Exists())
+            _skinnedMeshRenderer.SharedMaterial = material;
     }
 }

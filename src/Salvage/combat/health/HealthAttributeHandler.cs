@@ -2,82 +2,81 @@ using Implementations.Animations;
 using Implementations.Fundamentals;
 using Salvage.Platform;
 
-namespace Implementations.Gameplay
+namespace Implementations.Gameplay;
+
+/// <summary>
+/// Watches a unit's health: keeps the floating bar current (hidden when empty or full), tells listeners
+/// about decreases, plays the hurt reaction on every change and raises the death signal when health
+/// reaches zero. The first change after the handler is made never counts as a decrease, since the
+/// remembered health starts at 0.
+/// </summary>
+public class HealthAttributeHandler : AttributeHandler
 {
-    /// <summary>
-    /// Watches a unit's health: keeps the floating bar current (hidden when empty or full), tells listeners
-    /// about decreases, plays the hurt reaction on every change and raises the death signal when health
-    /// reaches zero. The first change after the handler is made never counts as a decrease, since the
-    /// remembered health starts at 0.
-    /// </summary>
-    public class HealthAttributeHandler : AttributeHandler
+    private const float Epsilon = 0.00001f;
+
+    // Authored.
+    protected AnimationsController _animationsController;
+    protected Image _healthFillImage;
+    protected SceneObject _canvas;
+    protected SceneObject _icon;
+    protected string _damageKey;
+    protected bool _isStopMovement;
+
+    private HealthAttribute _healthAttribute;
+    private float _previousHealth;
+    private readonly Action<float> _valueChanged;
+
+    public HealthAttributeHandler()
     {
-        private const float Epsilon = 0.00001f;
+        _valueChanged = OnHealthChanged;
+    }
 
-        // Authored.
-        protected AnimationsController _animationsController;
-        protected Image _healthFillImage;
-        protected SceneObject _canvas;
-        protected SceneObject _icon;
-        protected string _damageKey;
-        protected bool _isStopMovement;
+    public event Action OnHealthDecreased;
 
-        private HealthAttribute _healthAttribute;
-        private float _previousHealth;
-        private readonly Action<float> _valueChanged;
+    public HealthAttribute HealthAttribute => _healthAttribute;
 
-        public HealthAttributeHandler()
-        {
-            _valueChanged = OnHealthChanged;
-        }
+    protected override void OnEnable()
+    {
+        _healthAttribute = FindAttribute<HealthAttribute>(new CharactersTag());
+        if (_healthAttribute == null)
+            return;
+        _healthAttribute.OnValueChanged += _valueChanged;
+        UpdateHealthBar();
+    }
 
-        public event Action OnHealthDecreased;
+    protected override void OnDisable()
+    {
+        if (_healthAttribute != null)
+            _healthAttribute.OnValueChanged -= _valueChanged;
+    }
 
-        public HealthAttribute HealthAttribute => _healthAttribute;
+    public void UpdateHealthBar()
+    {
+        if (_healthAttribute == null)
+            return;
+        var value = _healthAttribute.Value;
+        var max = _healthAttribute.MaxValue;
+        var empty = value < Epsilon;
+        var full = MathF.Abs(value - max) < Epsilon;
+        var shown = !empty && !full;
+        if (_canvas.Exists())
+            _canvas.SetActive(shown);
+        if (_icon.Exists())
+            _icon.SetActive(!empty);
+        if (shown && _healthFillImage.Exists())
+            _healthFillImage.FillAmount = value / max;
+    }
 
-        protected override void OnEnable()
-        {
-            _healthAttribute = FindAttribute<HealthAttribute>(new CharactersTag());
-            if (_healthAttribute == null)
-                return;
-            _healthAttribute.OnValueChanged += _valueChanged;
-            UpdateHealthBar();
-        }
-
-        protected override void OnDisable()
-        {
-            if (_healthAttribute != null)
-                _healthAttribute.OnValueChanged -= _valueChanged;
-        }
-
-        public void UpdateHealthBar()
-        {
-            if (_healthAttribute == null)
-                return;
-            var value = _healthAttribute.Value;
-            var max = _healthAttribute.MaxValue;
-            var empty = value < Epsilon;
-            var full = MathF.Abs(value - max) < Epsilon;
-            var shown = !empty && !full;
-            if (_canvas.Exists())
-                _canvas.SetActive(shown);
-            if (_icon.Exists())
-                _icon.SetActive(!empty);
-            if (shown && _healthFillImage.Exists())
-                _healthFillImage.FillAmount = value / max;
-        }
-
-        private void OnHealthChanged(float value)
-        {
-            UpdateHealthBar();
-            if (_previousHealth > value)
-                OnHealthDecreased?.Invoke();
-            _previousHealth = value;
-            // Health cannot drop below its minimum, so further hits on a dead unit change nothing and never get here twice.
-            if (value <= 0f && !_attributable.ContainAttribute<EffectsTag, DeathAttribute>())
-                _attributable.AddAttribute<EffectsTag, DeathAttribute>();
-            if (_animationsController.Exists())
-                _animationsController.SetTrigger(_damageKey);
-        }
+    private void OnHealthChanged(float value)
+    {
+        UpdateHealthBar();
+        if (_previousHealth > value)
+            OnHealthDecreased?.Invoke();
+        _previousHealth = value;
+        // Health cannot drop below its minimum, so further hits on a dead unit change nothing and never get here twice.
+        if (value <= 0f && !_attributable.ContainAttribute<EffectsTag, DeathAttribute>())
+            _attributable.AddAttribute<EffectsTag, DeathAttribute>();
+        if (_animationsController.Exists())
+            _animationsController.SetTrigger(_damageKey);
     }
 }

@@ -1,7 +1,6 @@
-namespace Implementations.Gameplay
+namespace Implementations.Gameplay;
+
+/// <summary>Marks the player's unit; it behaves as any other unit.</summary>
+public class Player : Unit
 {
-    /// <summary>Marks the player's unit; it behaves as any other unit.</summary>
-    public class Player : Unit
-    {
-    }
 }

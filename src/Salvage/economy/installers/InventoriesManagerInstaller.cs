@@ -1,24 +1,23 @@
 using Salvage.Platform.Container;
 
-namespace Implementations.Inventories
+namespace Implementations.Inventories;
+
+/// <summary>Registers the inventories owner with its authored config, started with the game.</summary>
+public sealed class InventoriesManagerInstaller : IInstaller
 {
-    /// <summary>Registers the inventories owner with its authored config, started with the game.</summary>
-    public sealed class InventoriesManagerInstaller : IInstaller
+    private InventoriesConfig _inventoriesConfig;
+
+    public InventoriesManagerInstaller()
     {
-        private InventoriesConfig _inventoriesConfig;
+    }
 
-        public InventoriesManagerInstaller()
-        {
-        }
+    public InventoriesManagerInstaller(InventoriesConfig inventoriesConfig)
+    {
+        _inventoriesConfig = inventoriesConfig;
+    }
 
-        public InventoriesManagerInstaller(InventoriesConfig inventoriesConfig)
-        {
-            _inventoriesConfig = inventoriesConfig;
-        }
-
-        public void Install(IContainerBuilder builder)
-        {
-            builder.RegisterEntryPoint<InventoriesManager>(Lifetime.Singleton).WithParameter("inventoriesConfig", _inventoriesConfig);
-        }
+    public void Install(IContainerBuilder builder)
+    {
+        builder.RegisterEntryPoint<InventoriesManager>(Lifetime.Singleton).WithParameter("inventoriesConfig", _inventoriesConfig);
     }
 }

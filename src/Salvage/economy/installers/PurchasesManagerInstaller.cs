@@ -1,13 +1,12 @@
 using Salvage.Platform.Container;
 
-namespace Implementations.Purchases
+namespace Implementations.Purchases;
+
+/// <summary>Registers the game's purchase front; it is made when something first needs it.</summary>
+public sealed class PurchasesManagerInstaller : IInstaller
 {
-    /// <summary>Registers the game's purchase front; it is made when something first needs it.</summary>
-    public sealed class PurchasesManagerInstaller : IInstaller
+    public void Install(IContainerBuilder builder)
     {
-        public void Install(IContainerBuilder builder)
-        {
-            builder.Register<PurchasesManager>(Lifetime.Singleton);
-        }
+        builder.Register<PurchasesManager>(Lifetime.Singleton);
     }
 }

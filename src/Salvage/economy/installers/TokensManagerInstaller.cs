@@ -1,24 +1,23 @@
 using Salvage.Platform.Container;
 
-namespace Implementations.Tokens
+namespace Implementations.Tokens;
+
+/// <summary>Registers the token balances owner with its authored config, started with the game.</summary>
+public sealed class TokensManagerInstaller : IInstaller
 {
-    /// <summary>Registers the token balances owner with its authored config, started with the game.</summary>
-    public sealed class TokensManagerInstaller : IInstaller
+    private TokensConfig _tokensConfig;
+
+    public TokensManagerInstaller()
     {
-        private TokensConfig _tokensConfig;
+    }
 
-        public TokensManagerInstaller()
-        {
-        }
+    public TokensManagerInstaller(TokensConfig tokensConfig)
+    {
+        _tokensConfig = tokensConfig;
+    }
 
-        public TokensManagerInstaller(TokensConfig tokensConfig)
-        {
-            _tokensConfig = tokensConfig;
-        }
-
-        public void Install(IContainerBuilder builder)
-        {
-            builder.RegisterEntryPoint<TokensManager>(Lifetime.Singleton).WithParameter("tokensConfig", _tokensConfig);
-        }
+    public void Install(IContainerBuilder builder)
+    {
+        builder.RegisterEntryPoint<TokensManager>(Lifetime.Singleton).WithParameter("tokensConfig", _tokensConfig);
     }
 }

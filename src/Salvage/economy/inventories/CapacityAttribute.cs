@@ -1,33 +1,32 @@
 using Implementations.Fundamentals;
 
-namespace Implementations.Inventories
+namespace Implementations.Inventories;
+
+/// <summary>How much an inventory may hold in total, kept under DynamicsTag on the inventory.</summary>
+public class CapacityAttribute : IntAttribute
 {
-    /// <summary>How much an inventory may hold in total, kept under DynamicsTag on the inventory.</summary>
-    public class CapacityAttribute : IntAttribute
+    private static readonly int ClassHash = "CapacityAttribute".GetHashCode();
+
+    public CapacityAttribute()
     {
-        private static readonly int ClassHash = "CapacityAttribute".GetHashCode();
+    }
 
-        public CapacityAttribute()
-        {
-        }
+    public CapacityAttribute(int value) : base(value)
+    {
+    }
 
-        public CapacityAttribute(int value) : base(value)
-        {
-        }
+    public override IAttribute CopyInstance()
+    {
+        return new CapacityAttribute(Value);
+    }
 
-        public override IAttribute CopyInstance()
-        {
-            return new CapacityAttribute(Value);
-        }
+    public override bool Equals(object obj)
+    {
+        return obj is CapacityAttribute;
+    }
 
-        public override bool Equals(object obj)
-        {
-            return obj is CapacityAttribute;
-        }
-
-        public override int GetHashCode()
-        {
-            return ClassHash;
-        }
+    public override int GetHashCode()
+    {
+        return ClassHash;
     }
 }

@@ -1,14 +1,13 @@
-namespace Implementations.Items
+namespace Implementations.Items;
+
+/// <summary>Gives items out of a container (a shop's stock, a factory's output).</summary>
+public interface IItemsProvider
 {
-    /// <summary>Gives items out of a container (a shop's stock, a factory's output).</summary>
-    public interface IItemsProvider
-    {
-        List<Item> GetProvidedItems();
+    List<Item> GetProvidedItems();
 
-        bool TryProvide(string itemId, int itemAmount);
+    bool TryProvide(string itemId, int itemAmount);
 
-        bool TryProvide(string itemId, int itemAmount, bool provideToDatabase);
+    bool TryProvide(string itemId, int itemAmount, bool provideToDatabase);
 
-        bool TryProvide(Item item);
-    }
+    bool TryProvide(Item item);
 }

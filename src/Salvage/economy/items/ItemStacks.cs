@@ -1,41 +1,40 @@
 using Implementations.Fundamentals;
 
-namespace Implementations.Items
+namespace Implementations.Items;
+
+/// <summary>The stack rules every container shares.</summary>
+internal static class ItemStacks
 {
-    /// <summary>The stack rules every container shares.</summary>
-    internal static class ItemStacks
+    /// <summary>A new stack of the id; it carries the definition's id, or no id when the definition is unknown.</summary>
+    public static Item Create(ItemsManager itemsManager, string itemId, int amount)
     {
-        /// <summary>A new stack of the id; it carries the definition's id, or no id when the definition is unknown.</summary>
-        public static Item Create(ItemsManager itemsManager, string itemId, int amount)
-        {
-            var data = itemsManager?.GetItemData(itemId) as ItemData;
-            return new Item(data, amount);
-        }
+        var data = itemsManager?.GetItemData(itemId) as ItemData;
+        return new Item(data, amount);
+    }
 
-        /// <summary>The Item overloads act only on a stack with an id and a positive amount.</summary>
-        public static bool IsCountable(Item item)
-        {
-            return item != null && item.Amount > 0 && !string.IsNullOrEmpty(item.Id);
-        }
+    /// <summary>The Item overloads act only on a stack with an id and a positive amount.</summary>
+    public static bool IsCountable(Item item)
+    {
+        return item != null && item.Amount > 0 && !string.IsNullOrEmpty(item.Id);
+    }
 
-        /// <summary>
-        /// An Item asks for its own amount when it has a positive one, for mere presence when it has only an id,
-        /// and for nothing when it has no id.
-        /// </summary>
-        public static bool Contains(IItemsContainer container, Item item)
-        {
-            if (item == null)
-                return false;
-            var id = item.Id;
-            if (string.IsNullOrEmpty(id))
-                return false;
-            var amount = item.Amount;
-            return amount > 0 ? container.ContainsItem(id, amount) : container.ContainsItem(id, 0);
-        }
+    /// <summary>
+    /// An Item asks for its own amount when it has a positive one, for mere presence when it has only an id,
+    /// and for nothing when it has no id.
+    /// </summary>
+    public static bool Contains(IItemsContainer container, Item item)
+    {
+        if (item == null)
+            return false;
+        var id = item.Id;
+        if (string.IsNullOrEmpty(id))
+            return false;
+        var amount = item.Amount;
+        return amount > 0 ? container.ContainsItem(id, amount) : container.ContainsItem(id, 0);
+    }
 
-        public static AmountAttribute AmountOf(Item item)
-        {
-            return item?.GetAttribute<DynamicsTag, AmountAttribute>();
-        }
+    public static AmountAttribute AmountOf(Item item)
+    {
+        return item?.GetAttribute<DynamicsTag, AmountAttribute>();
     }
 }

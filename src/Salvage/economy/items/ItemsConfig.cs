@@ -1,17 +1,16 @@
 using Implementations.Fundamentals;
 using Newtonsoft.Json;
 
-namespace Implementations.Items
-{
-    /// <summary>The item definitions of the game.</summary>
-    public class ItemsConfig
-    {
-        [JsonProperty] private List<IData> _itemsDatas = new();
+namespace Implementations.Items;
 
-        [JsonIgnore] public List<IData> ItemsDatas
-        {
-            get => _itemsDatas;
-            set => _itemsDatas = value;
-        }
+/// <summary>The item definitions of the game.</summary>
+public class ItemsConfig
+{
+    [JsonProperty] private List<IData> _itemsDatas = new();
+
+    [JsonIgnore] public List<IData> ItemsDatas
+    {
+        get => _itemsDatas;
+        set => _itemsDatas = value;
     }
 }

@@ -1,91 +1,90 @@
-using Implementations.Fundamentals;
 using Implementations.Frame;
+using Implementations.Fundamentals;
 using Newtonsoft.Json;
 
-namespace Implementations.Items
+namespace Implementations.Items;
+
+/// <summary>
+/// A container as a plain object, for holders that are not scene objects. Its items are written as a
+/// list of {"Key", "Value"} pairs. Unlike the scene container, an entry held at 0 is not "contained",
+/// and its events pass the container itself.
+/// </summary>
+public class ItemsContainer
 {
-    /// <summary>
-    /// A container as a plain object, for holders that are not scene objects. Its items are written as a
-    /// list of {"Key", "Value"} pairs. Unlike the scene container, an entry held at 0 is not "contained",
-    /// and its events pass the container itself.
-    /// </summary>
-    public class ItemsContainer
+    [JsonProperty] private string _id;
+
+    [JsonProperty, JsonConverter(typeof(DictionaryConverter<string, Item>))]
+    private Dictionary<string, Item> _items;
+
+    private ItemsManager _itemsManager;
+
+    public ItemsContainer(string id)
     {
-        [JsonProperty] private string _id;
+        _id = id;
+        _items = new Dictionary<string, Item>();
+    }
 
-        [JsonProperty, JsonConverter(typeof(DictionaryConverter<string, Item>))]
-        private Dictionary<string, Item> _items;
+    [JsonConstructor]
+    private ItemsContainer()
+    {
+        _items = new Dictionary<string, Item>();
+    }
 
-        private ItemsManager _itemsManager;
+    public event Action<ItemsContainer, string, int> OnItemAdded;
 
-        public ItemsContainer(string id)
-        {
-            _id = id;
-            _items = new Dictionary<string, Item>();
-        }
+    public event Action<ItemsContainer, string, int> OnItemRemoved;
 
-        [JsonConstructor]
-        private ItemsContainer()
-        {
-            _items = new Dictionary<string, Item>();
-        }
+    [JsonIgnore] public string Id => _id;
 
-        public event Action<ItemsContainer, string, int> OnItemAdded;
+    [JsonIgnore] public Dictionary<string, Item> Items => _items;
 
-        public event Action<ItemsContainer, string, int> OnItemRemoved;
+    [JsonIgnore] public bool IsConstructed { get; private set; }
 
-        [JsonIgnore] public string Id => _id;
+    public void Construct(ItemsManager itemsManager)
+    {
+        _itemsManager = itemsManager;
+        IsConstructed = true;
+    }
 
-        [JsonIgnore] public Dictionary<string, Item> Items => _items;
+    public Item GetItem(string id)
+    {
+        return id != null && _items.TryGetValue(id, out var item) ? item : null;
+    }
 
-        [JsonIgnore] public bool IsConstructed { get; private set; }
+    public List<Item> GetItems()
+    {
+        return new List<Item>(_items.Values);
+    }
 
-        public void Construct(ItemsManager itemsManager)
-        {
-            _itemsManager = itemsManager;
-            IsConstructed = true;
-        }
+    public void AddItem(string itemId, int itemAmount)
+    {
+        if (itemId == null)
+            return;
+        var amount = ItemStacks.AmountOf(GetItem(itemId));
+        if (amount != null)
+            amount.IncreaseValue(itemAmount);
+        else
+            _items[itemId] = ItemStacks.Create(_itemsManager, itemId, itemAmount);
+        OnItemAdded?.Invoke(this, itemId, itemAmount);
+    }
 
-        public Item GetItem(string id)
-        {
-            return id != null && _items.TryGetValue(id, out var item) ? item : null;
-        }
+    public void RemoveItem(string itemId, int itemAmount)
+    {
+        if (!ContainsItem(itemId, itemAmount))
+            return;
+        ItemStacks.AmountOf(_items[itemId]).DecreaseValue(itemAmount);
+        OnItemRemoved?.Invoke(this, itemId, itemAmount);
+    }
 
-        public List<Item> GetItems()
-        {
-            return new List<Item>(_items.Values);
-        }
+    public bool ContainsItem(string itemId)
+    {
+        var amount = ItemStacks.AmountOf(GetItem(itemId));
+        return amount != null && amount.Value > 0;
+    }
 
-        public void AddItem(string itemId, int itemAmount)
-        {
-            if (itemId == null)
-                return;
-            var amount = ItemStacks.AmountOf(GetItem(itemId));
-            if (amount != null)
-                amount.IncreaseValue(itemAmount);
-            else
-                _items[itemId] = ItemStacks.Create(_itemsManager, itemId, itemAmount);
-            OnItemAdded?.Invoke(this, itemId, itemAmount);
-        }
-
-        public void RemoveItem(string itemId, int itemAmount)
-        {
-            if (!ContainsItem(itemId, itemAmount))
-                return;
-            ItemStacks.AmountOf(_items[itemId]).DecreaseValue(itemAmount);
-            OnItemRemoved?.Invoke(this, itemId, itemAmount);
-        }
-
-        public bool ContainsItem(string itemId)
-        {
-            var amount = ItemStacks.AmountOf(GetItem(itemId));
-            return amount != null && amount.Value > 0;
-        }
-
-        public bool ContainsItem(string itemId, int itemAmount)
-        {
-            var amount = ItemStacks.AmountOf(GetItem(itemId));
-            return amount != null && amount.Value >= itemAmount;
-        }
+    public bool ContainsItem(string itemId, int itemAmount)
+    {
+        var amount = ItemStacks.AmountOf(GetItem(itemId));
+        return amount != null && amount.Value >= itemAmount;
     }
 }

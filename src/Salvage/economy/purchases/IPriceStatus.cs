@@ -1,7 +1,6 @@
-namespace Services.Purchases
+namespace Services.Purchases;
+
+/// <summary>A report about a price that a handler may give (how far the player is from paying it).</summary>
+public interface IPriceStatus
 {
-    /// <summary>A report about a price that a handler may give (how far the player is from paying it).</summary>
-    public interface IPriceStatus
-    {
-    }
 }

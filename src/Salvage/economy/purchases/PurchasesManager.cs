@@ -1,25 +1,24 @@
 using Services.Purchases;
 
-namespace Implementations.Purchases
+namespace Implementations.Purchases;
+
+/// <summary>The game's front for purchases (upgrades are bought through it).</summary>
+public class PurchasesManager
 {
-    /// <summary>The game's front for purchases (upgrades are bought through it).</summary>
-    public class PurchasesManager
+    private IPurchasesService _purchasesService;
+
+    public void Construct(IPurchasesService purchasesService)
     {
-        private IPurchasesService _purchasesService;
+        _purchasesService = purchasesService;
+    }
 
-        public void Construct(IPurchasesService purchasesService)
-        {
-            _purchasesService = purchasesService;
-        }
+    public IPriceStatus GetPriceStatus(IPrice price)
+    {
+        return _purchasesService.GetPriceStatus(price);
+    }
 
-        public IPriceStatus GetPriceStatus(IPrice price)
-        {
-            return _purchasesService.GetPriceStatus(price);
-        }
-
-        public Task<bool> TryPurchase(IPrice price)
-        {
-            return _purchasesService.TryPurchase(price);
-        }
+    public Task<bool> TryPurchase(IPrice price)
+    {
+        return _purchasesService.TryPurchase(price);
     }
 }

@@ -1,15 +1,14 @@
-namespace Services.Rewards
+namespace Services.Rewards;
+
+/// <summary>Grants rewards of one class.</summary>
+public interface IRewardHandler
 {
-    /// <summary>Grants rewards of one class.</summary>
-    public interface IRewardHandler
-    {
-        Type RewardType { get; }
+    Type RewardType { get; }
 
-        /// <summary>Called when the service is built, before the handler's dependencies are injected.</summary>
-        void Initialize();
+    /// <summary>Called when the service is built, before the handler's dependencies are injected.</summary>
+    void Initialize();
 
-        IRewardStatus GetRewardStatus(IReward reward);
+    IRewardStatus GetRewardStatus(IReward reward);
 
-        Task<bool> TryReceive(IReward reward);
-    }
+    Task<bool> TryReceive(IReward reward);
 }

@@ -1,7 +1,6 @@
-namespace Services.Rewards
+namespace Services.Rewards;
+
+/// <summary>A report about a reward that a handler may give.</summary>
+public interface IRewardStatus
 {
-    /// <summary>A report about a reward that a handler may give.</summary>
-    public interface IRewardStatus
-    {
-    }
 }

@@ -1,10 +1,9 @@
-namespace Services.Rewards
-{
-    /// <summary>Hands each reward to the handler of its class.</summary>
-    public interface IRewardsService
-    {
-        IRewardStatus GetRewardStatus(IReward reward);
+namespace Services.Rewards;
 
-        Task<bool> TryReceive(IReward reward);
-    }
+/// <summary>Hands each reward to the handler of its class.</summary>
+public interface IRewardsService
+{
+    IRewardStatus GetRewardStatus(IReward reward);
+
+    Task<bool> TryReceive(IReward reward);
 }

@@ -1,7 +1,6 @@
-namespace Implementations.Rewards
+namespace Implementations.Rewards;
+
+/// <summary>Listed by authors but grants nothing: item rewards are shown, not received.</summary>
+public class ItemRewardHandler
 {
-    /// <summary>Listed by authors but grants nothing: item rewards are shown, not received.</summary>
-    public class ItemRewardHandler
-    {
-    }
 }

@@ -1,20 +1,19 @@
 using Services.Rewards;
 
-namespace Implementations.Rewards
+namespace Implementations.Rewards;
+
+/// <summary>The text form of any reward the game defines (empty for others).</summary>
+public static class RewardTexts
 {
-    /// <summary>The text form of any reward the game defines (empty for others).</summary>
-    public static class RewardTexts
+    public static string Of(IReward reward)
     {
-        public static string Of(IReward reward)
+        return reward switch
         {
-            return reward switch
-            {
-                TokenReward token => token.GetText(),
-                ItemReward item => item.GetText(),
-                ExperienceReward experience => experience.GetText(),
-                ComplexReward complex => complex.GetText(),
-                _ => string.Empty,
-            };
-        }
+            TokenReward token => token.GetText(),
+            ItemReward item => item.GetText(),
+            ExperienceReward experience => experience.GetText(),
+            ComplexReward complex => complex.GetText(),
+            _ => string.Empty,
+        };
     }
 }

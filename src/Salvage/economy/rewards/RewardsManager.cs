@@ -1,25 +1,24 @@
 using Services.Rewards;
 
-namespace Implementations.Rewards
+namespace Implementations.Rewards;
+
+/// <summary>The game's front for rewards (quests hand theirs to it when they complete).</summary>
+public class RewardsManager
 {
-    /// <summary>The game's front for rewards (quests hand theirs to it when they complete).</summary>
-    public class RewardsManager
+    private IRewardsService _rewardsService;
+
+    public void Construct(IRewardsService rewardsService)
     {
-        private IRewardsService _rewardsService;
+        _rewardsService = rewardsService;
+    }
 
-        public void Construct(IRewardsService rewardsService)
-        {
-            _rewardsService = rewardsService;
-        }
+    public IRewardStatus GetRewardStatus(IReward reward)
+    {
+        return _rewardsService.GetRewardStatus(reward);
+    }
 
-        public IRewardStatus GetRewardStatus(IReward reward)
-        {
-            return _rewardsService.GetRewardStatus(reward);
-        }
-
-        public Task<bool> TryReceive(IReward reward)
-        {
-            return _rewardsService.TryReceive(reward);
-        }
+    public Task<bool> TryReceive(IReward reward)
+    {
+        return _rewardsService.TryReceive(reward);
     }
 }

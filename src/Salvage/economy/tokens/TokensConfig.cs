@@ -1,50 +1,49 @@
 using Newtonsoft.Json;
 
-namespace Implementations.Tokens
+namespace Implementations.Tokens;
+
+/// <summary>The tokens that exist, their starting balances and the save key of the balances.</summary>
+public class TokensConfig
 {
-    /// <summary>The tokens that exist, their starting balances and the save key of the balances.</summary>
-    public class TokensConfig
+    [JsonProperty] private string _tokensDatabaseKey;
+    [JsonProperty] private Dictionary<string, int> _defaultTokensRegister = new();
+    [JsonProperty] private List<Token> _tokens = new();
+
+    [JsonIgnore] public string TokensDatabaseKey
     {
-        [JsonProperty] private string _tokensDatabaseKey;
-        [JsonProperty] private Dictionary<string, int> _defaultTokensRegister = new();
-        [JsonProperty] private List<Token> _tokens = new();
+        get => _tokensDatabaseKey;
+        set => _tokensDatabaseKey = value;
+    }
 
-        [JsonIgnore] public string TokensDatabaseKey
-        {
-            get => _tokensDatabaseKey;
-            set => _tokensDatabaseKey = value;
-        }
+    /// <summary>Balances written on the first start, when there is no save yet.</summary>
+    [JsonIgnore] public Dictionary<string, int> DefaultTokensRegister
+    {
+        get => _defaultTokensRegister;
+        set => _defaultTokensRegister = value;
+    }
 
-        /// <summary>Balances written on the first start, when there is no save yet.</summary>
-        [JsonIgnore] public Dictionary<string, int> DefaultTokensRegister
-        {
-            get => _defaultTokensRegister;
-            set => _defaultTokensRegister = value;
-        }
+    /// <summary>Only these tokens can change.</summary>
+    [JsonIgnore] public List<Token> Tokens
+    {
+        get => _tokens;
+        set => _tokens = value;
+    }
 
-        /// <summary>Only these tokens can change.</summary>
-        [JsonIgnore] public List<Token> Tokens
-        {
-            get => _tokens;
-            set => _tokens = value;
-        }
-
-        public Token GetToken(string id)
-        {
-            if (_tokens == null)
-                return null;
-            for (var i = 0; i < _tokens.Count; i++)
-            {
-                var token = _tokens[i];
-                if (token != null && string.Equals(token.Id, id, StringComparison.Ordinal))
-                    return token;
-            }
+    public Token GetToken(string id)
+    {
+        if (_tokens == null)
             return null;
-        }
-
-        public bool ContainToken(string id)
+        for (var i = 0; i < _tokens.Count; i++)
         {
-            return GetToken(id) != null;
+            var token = _tokens[i];
+            if (token != null && string.Equals(token.Id, id, StringComparison.Ordinal))
+                return token;
         }
+        return null;
+    }
+
+    public bool ContainToken(string id)
+    {
+        return GetToken(id) != null;
     }
 }

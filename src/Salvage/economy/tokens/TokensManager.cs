@@ -1,125 +1,124 @@
 using Implementations.Frame;
-using Salvage.Platform.Container;
 using Newtonsoft.Json;
+using Salvage.Platform.Container;
 
-namespace Implementations.Tokens
+namespace Implementations.Tokens;
+
+/// <summary>
+/// Owns every token balance. Each effective change saves the whole map (a plain JSON object of id ->
+/// amount), then raises its event. Ids the config does not list never change; a balance that a decrease
+/// brings to 0 or below is dropped, and a missing balance reads as 0.
+/// </summary>
+public class TokensManager : IInitializable
 {
-    /// <summary>
-    /// Owns every token balance. Each effective change saves the whole map (a plain JSON object of id ->
-    /// amount), then raises its event. Ids the config does not list never change; a balance that a decrease
-    /// brings to 0 or below is dropped, and a missing balance reads as 0.
-    /// </summary>
-    public class TokensManager : IInitializable
+    private readonly JsonSerializerSettings _tokensSerializerSettings;
+    private readonly Dictionary<string, int> _tokensRegistry;
+    private TokensConfig _tokensConfig;
+    private DatabaseManager _databaseManager;
+
+    public TokensManager()
     {
-        private readonly JsonSerializerSettings _tokensSerializerSettings;
-        private readonly Dictionary<string, int> _tokensRegistry;
-        private TokensConfig _tokensConfig;
-        private DatabaseManager _databaseManager;
+        _tokensSerializerSettings = JsonSettings.Automatic();
+        _tokensRegistry = new Dictionary<string, int>();
+    }
 
-        public TokensManager()
+    public event Action<string, int> OnTokenRegistered;
+
+    public event Action<string, int> OnTokenUnregistered;
+
+    public void Construct(TokensConfig tokensConfig, DatabaseManager databaseManager)
+    {
+        _tokensConfig = tokensConfig;
+        _databaseManager = databaseManager;
+    }
+
+    public void Initialize()
+    {
+        var key = _tokensConfig.TokensDatabaseKey;
+        if (_databaseManager.Contain(key))
         {
-            _tokensSerializerSettings = JsonSettings.Automatic();
-            _tokensRegistry = new Dictionary<string, int>();
-        }
-
-        public event Action<string, int> OnTokenRegistered;
-
-        public event Action<string, int> OnTokenUnregistered;
-
-        public void Construct(TokensConfig tokensConfig, DatabaseManager databaseManager)
-        {
-            _tokensConfig = tokensConfig;
-            _databaseManager = databaseManager;
-        }
-
-        public void Initialize()
-        {
-            var key = _tokensConfig.TokensDatabaseKey;
-            if (_databaseManager.Contain(key))
+            Dictionary<string, int> stored;
+            try
             {
-                Dictionary<string, int> stored;
-                try
-                {
-                    stored = JsonConvert.DeserializeObject<Dictionary<string, int>>(_databaseManager.Receive(key), _tokensSerializerSettings);
-                }
-                catch (JsonException error)
-                {
-                    // The player's file is kept aside and the game goes on from the starting balances.
-                    _databaseManager.MoveAside(key, error.Message);
-                    ApplyDefaults();
-                    return;
-                }
-                // A stored null means "no balances": the defaults are for a first start only.
-                if (stored == null)
-                    return;
-                foreach (var pair in stored)
-                    _tokensRegistry[pair.Key] = pair.Value;
+                stored = JsonConvert.DeserializeObject<Dictionary<string, int>>(_databaseManager.Receive(key), _tokensSerializerSettings);
+            }
+            catch (JsonException error)
+            {
+                // The player's file is kept aside and the game goes on from the starting balances.
+                _databaseManager.MoveAside(key, error.Message);
+                ApplyDefaults();
                 return;
             }
-            ApplyDefaults();
-        }
-
-        public void RegisterToken(Token token, int amount)
-        {
-            RegisterToken(token?.Id, amount);
-        }
-
-        public void RegisterToken(string id, int amount)
-        {
-            if (id == null || !_tokensConfig.ContainToken(id))
+            // A stored null means "no balances": the defaults are for a first start only.
+            if (stored == null)
                 return;
-            _tokensRegistry[id] = _tokensRegistry.TryGetValue(id, out var held) ? unchecked(held + amount) : amount;
-            ProvideTokensRegisterToDatabase();
-            OnTokenRegistered?.Invoke(id, amount);
+            foreach (var pair in stored)
+                _tokensRegistry[pair.Key] = pair.Value;
+            return;
         }
+        ApplyDefaults();
+    }
 
-        public void UnregisterToken(Token token, int amount)
-        {
-            UnregisterToken(token?.Id, amount);
-        }
+    public void RegisterToken(Token token, int amount)
+    {
+        RegisterToken(token?.Id, amount);
+    }
 
-        /// <summary>No check that the balance suffices: spenders check first. The event carries the amount asked.</summary>
-        public void UnregisterToken(string id, int amount)
-        {
-            if (id == null || !_tokensConfig.ContainToken(id) || !_tokensRegistry.TryGetValue(id, out var held))
-                return;
-            var left = unchecked(held - amount);
-            if (left <= 0)
-                _tokensRegistry.Remove(id);
-            else
-                _tokensRegistry[id] = left;
-            ProvideTokensRegisterToDatabase();
-            OnTokenUnregistered?.Invoke(id, amount);
-        }
+    public void RegisterToken(string id, int amount)
+    {
+        if (id == null || !_tokensConfig.ContainToken(id))
+            return;
+        _tokensRegistry[id] = _tokensRegistry.TryGetValue(id, out var held) ? unchecked(held + amount) : amount;
+        ProvideTokensRegisterToDatabase();
+        OnTokenRegistered?.Invoke(id, amount);
+    }
 
-        public void UnregisterAllTokens(string id)
-        {
-            UnregisterToken(id, GetTokenAmount(id));
-        }
+    public void UnregisterToken(Token token, int amount)
+    {
+        UnregisterToken(token?.Id, amount);
+    }
 
-        public int GetTokenAmount(Token token)
-        {
-            return GetTokenAmount(token?.Id);
-        }
+    /// <summary>No check that the balance suffices: spenders check first. The event carries the amount asked.</summary>
+    public void UnregisterToken(string id, int amount)
+    {
+        if (id == null || !_tokensConfig.ContainToken(id) || !_tokensRegistry.TryGetValue(id, out var held))
+            return;
+        var left = unchecked(held - amount);
+        if (left <= 0)
+            _tokensRegistry.Remove(id);
+        else
+            _tokensRegistry[id] = left;
+        ProvideTokensRegisterToDatabase();
+        OnTokenUnregistered?.Invoke(id, amount);
+    }
 
-        /// <summary>Reads what is held even for an id the config no longer lists.</summary>
-        public int GetTokenAmount(string id)
-        {
-            return id != null && _tokensRegistry.TryGetValue(id, out var amount) ? amount : 0;
-        }
+    public void UnregisterAllTokens(string id)
+    {
+        UnregisterToken(id, GetTokenAmount(id));
+    }
 
-        private void ApplyDefaults()
-        {
-            var defaults = _tokensConfig.DefaultTokensRegister;
-            if (defaults != null)
-                foreach (var pair in defaults)
-                    _tokensRegistry[pair.Key] = pair.Value;
-            ProvideTokensRegisterToDatabase();
-        }
+    public int GetTokenAmount(Token token)
+    {
+        return GetTokenAmount(token?.Id);
+    }
 
-        private void ProvideTokensRegisterToDatabase()
-        {
-            _databaseManager.Provide(_tokensConfig.TokensDatabaseKey, JsonConvert.SerializeObject(_tokensRegistry, _tokensSerializerSettings));
-        }
+    /// <summary>Reads what is held even for an id the config no longer lists.</summary>
+    public int GetTokenAmount(string id)
+    {
+        return id != null && _tokensRegistry.TryGetValue(id, out var amount) ? amount : 0;
+    }
+
+    private void ApplyDefaults()
+    {
+        var defaults = _tokensConfig.DefaultTokensRegister;
+        if (defaults != null)
+            foreach (var pair in defaults)
+                _tokensRegistry[pair.Key] = pair.Value;
+        ProvideTokensRegisterToDatabase();
+    }
+
+    private void ProvideTokensRegisterToDatabase()
+    {
+        _databaseManager.Provide(_tokensConfig.TokensDatabaseKey, JsonConvert.SerializeObject(_tokensRegistry, _tokensSerializerSettings));
     }
 }

@@ -1,47 +1,46 @@
 using System.Globalization;
 using Salvage.Platform;
 
-namespace Implementations.Assets
+namespace Implementations.Assets;
+
+/// <summary>Copies template objects held directly by contracts; the asset key is the template's instance id.</summary>
+public sealed class ObjectInstantiateProvider : InstantiateProvider<ObjectInstantiateContract>
 {
-    /// <summary>Copies template objects held directly by contracts; the asset key is the template's instance id.</summary>
-    public sealed class ObjectInstantiateProvider : InstantiateProvider<ObjectInstantiateContract>
+    protected override string KeyOf(ObjectInstantiateContract contract)
+        => contract.AssetObject?.InstanceId.ToString(CultureInfo.InvariantCulture);
+
+    protected override int CountOf(ObjectInstantiateContract contract) => contract.ObjectsCount;
+    protected override void SetCount(ObjectInstantiateContract contract, int value) => contract.ObjectsCount = value;
+    protected override bool IsPoolable(ObjectInstantiateContract contract) => contract.IsPoolable();
+    protected override Transform DefaultContainerOf(ObjectInstantiateContract contract) => contract.AssetContainer;
+
+    /// <summary>Copying is synchronous: the result is ready at once and there is no progress to report.</summary>
+    protected override Task<TAsset> CreateInstance<TAsset>(ObjectInstantiateContract contract, Transform container, Action<float> progressCallback)
     {
-        protected override string KeyOf(ObjectInstantiateContract contract)
-            => contract.AssetObject?.InstanceId.ToString(CultureInfo.InvariantCulture);
+        var parent = container.Exists() ? container : contract.AssetContainer;
+        var copy = AssetCatalog.Current.Copy(contract.AssetObject, parent);
+        var sceneObject = copy as SceneObject ?? (copy as Component)?.SceneObject;
+        if (sceneObject != null) Inject(sceneObject);
+        contract.ObjectsCount++;
+        if (copy is IAssetInstance instance) Track(instance, KeyOf(contract));
+        else Record(contract, copy);
+        return Task.FromResult(copy as TAsset);
+    }
 
-        protected override int CountOf(ObjectInstantiateContract contract) => contract.ObjectsCount;
-        protected override void SetCount(ObjectInstantiateContract contract, int value) => contract.ObjectsCount = value;
-        protected override bool IsPoolable(ObjectInstantiateContract contract) => contract.IsPoolable();
-        protected override Transform DefaultContainerOf(ObjectInstantiateContract contract) => contract.AssetContainer;
+    protected override void DestroyInstance(ObjectInstantiateContract contract, IAssetInstance instance)
+    {
+        if (instance.AssetObject.Exists()) EngineObject.Destroy(instance.AssetObject);
+    }
 
-        /// <summary>Copying is synchronous: the result is ready at once and there is no progress to report.</summary>
-        protected override Task<TAsset> CreateInstance<TAsset>(ObjectInstantiateContract contract, Transform container, Action<float> progressCallback)
+    protected override void ReleaseNotPoolable(ObjectInstantiateContract contract)
+    {
+        if (!_assetsObjects.TryGetValue(contract, out var objects)) return;
+        foreach (var recorded in objects)
         {
-            var parent = container.Exists() ? container : contract.AssetContainer;
-            var copy = AssetCatalog.Current.Copy(contract.AssetObject, parent);
-            var sceneObject = copy as SceneObject ?? (copy as Component)?.SceneObject;
-            if (sceneObject != null) Inject(sceneObject);
-            contract.ObjectsCount++;
-            if (copy is IAssetInstance instance) Track(instance, KeyOf(contract));
-            else Record(contract, copy);
-            return Task.FromResult(copy as TAsset);
+            var sceneObject = recorded as SceneObject ?? (recorded as Component)?.SceneObject;
+            if (sceneObject.Exists()) EngineObject.Destroy(sceneObject);
         }
-
-        protected override void DestroyInstance(ObjectInstantiateContract contract, IAssetInstance instance)
-        {
-            if (instance.AssetObject.Exists()) EngineObject.Destroy(instance.AssetObject);
-        }
-
-        protected override void ReleaseNotPoolable(ObjectInstantiateContract contract)
-        {
-            if (!_assetsObjects.TryGetValue(contract, out var objects)) return;
-            foreach (var recorded in objects)
-            {
-                var sceneObject = recorded as SceneObject ?? (recorded as Component)?.SceneObject;
-                if (sceneObject.Exists()) EngineObject.Destroy(sceneObject);
-            }
-            objects.Clear();
-            _assetsObjects.Remove(contract);
-        }
+        objects.Clear();
+        _assetsObjects.Remove(contract);
     }
 }

@@ -1,126 +1,125 @@
 using System.Runtime.ExceptionServices;
+using Implementations.UI;
 using Salvage.Platform;
 using Salvage.Platform.Container;
-using Implementations.UI;
 
-namespace Implementations.Loading
+namespace Implementations.Loading;
+
+/// <summary>
+/// Loads the start-up scenes once, then one level's set of scenes at a time (unloading the previous
+/// set first) behind the loading screen, whose bar rises in one equal band per scene.
+/// </summary>
+public sealed class LoadingManager : IInitializable
 {
-    /// <summary>
-    /// Loads the start-up scenes once, then one level's set of scenes at a time (unloading the previous
-    /// set first) behind the loading screen, whose bar rises in one equal band per scene.
-    /// </summary>
-    public sealed class LoadingManager : IInitializable
+    private const float HoldSeconds = 0.5f;
+    private const int ScenePriority = 100;
+
+    private LoadingConfig _loadingConfig;
+    private UiManager _uiManager;
+    private LoadingData _loadingData;
+    private readonly LoadingScreenState _loadingScreen = new();
+    private LoadingScreen _loadingScreenElement;
+    private bool _isInitialized;
+
+    /// <param name="uiManager">Shows the loading screen element; without one only the state is kept.</param>
+    public void Construct(LoadingConfig loadingConfig, UiManager uiManager = null)
     {
-        private const float HoldSeconds = 0.5f;
-        private const int ScenePriority = 100;
+        _loadingConfig = loadingConfig;
+        _uiManager = uiManager;
+        _isInitialized = false;
+    }
 
-        private LoadingConfig _loadingConfig;
-        private UiManager _uiManager;
-        private LoadingData _loadingData;
-        private readonly LoadingScreenState _loadingScreen = new();
-        private LoadingScreen _loadingScreenElement;
-        private bool _isInitialized;
+    public bool IsInitialized => _isInitialized;
 
-        /// <param name="uiManager">Shows the loading screen element; without one only the state is kept.</param>
-        public void Construct(LoadingConfig loadingConfig, UiManager uiManager = null)
+    /// <summary>The loading screen's state; the screen on the canvas reads it.</summary>
+    public LoadingScreenState LoadingScreen => _loadingScreen;
+
+    /// <summary>Starts loading the start-up scenes and returns at once; a failure is logged and leaves it uninitialised.</summary>
+    public void Initialize()
+    {
+        LoadBasics().Forget();
+    }
+
+    private async Task LoadBasics()
+    {
+        var basics = _loadingConfig?.BasicsLoadingData;
+        if (basics != null)
         {
-            _loadingConfig = loadingConfig;
-            _uiManager = uiManager;
-            _isInitialized = false;
-        }
-
-        public bool IsInitialized => _isInitialized;
-
-        /// <summary>The loading screen's state; the screen on the canvas reads it.</summary>
-        public LoadingScreenState LoadingScreen => _loadingScreen;
-
-        /// <summary>Starts loading the start-up scenes and returns at once; a failure is logged and leaves it uninitialised.</summary>
-        public void Initialize()
-        {
-            LoadBasics().Forget();
-        }
-
-        private async Task LoadBasics()
-        {
-            var basics = _loadingConfig?.BasicsLoadingData;
-            if (basics != null)
+            foreach (var parameters in basics.LoadingParameters)
             {
-                foreach (var parameters in basics.LoadingParameters)
-                {
-                    var operation = parameters.AssetReference.LoadSceneAsync(parameters.LoadSceneMode, true, ScenePriority);
-                    var scene = await operation.Task;
-                    if (parameters.IsActive) AssetCatalog.Current.SetActiveScene(scene);
-                }
-            }
-            _isInitialized = true;
-        }
-
-        public async Task Load(LoadingData loadingData)
-        {
-            if (loadingData == null) return;
-            if (_loadingData != null) await Unload(_loadingData);
-            _loadingData = loadingData;
-            _loadingScreen.Show();
-            await ShowLoadingScreen();
-
-            var all = loadingData.LoadingParameters;
-            var count = all.Count;
-            for (var i = 0; i < count; i++)
-            {
-                var parameters = all[i];
                 var operation = parameters.AssetReference.LoadSceneAsync(parameters.LoadSceneMode, true, ScenePriority);
-                while (!operation.Succeeded)
-                {
-                    // a load that ended in failure would never succeed: stop and report it instead of waiting for ever
-                    if (operation.IsDone) Fail(parameters, operation.Error);
-                    _loadingScreen.SetProgress((float)i / count + operation.PercentComplete / count);
-                    if (_loadingScreenElement.Exists()) _loadingScreenElement.SetProgress(_loadingScreen.Progress);
-                    await Routines.NextFrame();
-                }
-                if (parameters.IsActive) AssetCatalog.Current.SetActiveScene(operation.Result);
+                var scene = await operation.Task;
+                if (parameters.IsActive) AssetCatalog.Current.SetActiveScene(scene);
             }
-
-            await Routines.DelaySeconds(HoldSeconds);
-            HideLoadingScreen();
         }
+        _isInitialized = true;
+    }
 
-        private async Task ShowLoadingScreen()
+    public async Task Load(LoadingData loadingData)
+    {
+        if (loadingData == null) return;
+        if (_loadingData != null) await Unload(_loadingData);
+        _loadingData = loadingData;
+        _loadingScreen.Show();
+        await ShowLoadingScreen();
+
+        var all = loadingData.LoadingParameters;
+        var count = all.Count;
+        for (var i = 0; i < count; i++)
         {
-            if (_uiManager == null) return;
-            try
+            var parameters = all[i];
+            var operation = parameters.AssetReference.LoadSceneAsync(parameters.LoadSceneMode, true, ScenePriority);
+            while (!operation.Succeeded)
             {
-                _loadingScreenElement = await _uiManager.ShowUiElement<LoadingScreen>(LoadingScreenState.LayerOrder);
+                // a load that ended in failure would never succeed: stop and report it instead of waiting for ever
+                if (operation.IsDone) Fail(parameters, operation.Error);
+                _loadingScreen.SetProgress((float)i / count + operation.PercentComplete / count);
+                if (_loadingScreenElement.Exists()) _loadingScreenElement.SetProgress(_loadingScreen.Progress);
+                await Routines.NextFrame();
             }
-            catch (Exception error)
-            {
-                // the level matters more than its loading screen: load it without one
-                Log.Error($"The loading screen cannot be shown: {error.Message}");
-                _loadingScreenElement = null;
-            }
-            if (_loadingScreenElement.Exists()) _loadingScreenElement.SetProgress(0f);
+            if (parameters.IsActive) AssetCatalog.Current.SetActiveScene(operation.Result);
         }
 
-        private void HideLoadingScreen()
-        {
-            _loadingScreen.Hide();
-            if (_loadingScreenElement.Exists()) _uiManager.HideUiElement(_loadingScreenElement);
-        }
+        await Routines.DelaySeconds(HoldSeconds);
+        HideLoadingScreen();
+    }
 
-        private void Fail(LoadingParameters parameters, Exception error)
+    private async Task ShowLoadingScreen()
+    {
+        if (_uiManager == null) return;
+        try
         {
-            Log.Error($"Scene '{parameters.AssetReference}' failed to load: {error?.Message}");
-            HideLoadingScreen();
-            ExceptionDispatchInfo.Throw(error ?? new InvalidOperationException($"scene '{parameters.AssetReference}' failed to load"));
+            _loadingScreenElement = await _uiManager.ShowUiElement<LoadingScreen>(LoadingScreenState.LayerOrder);
         }
-
-        public async Task Unload(LoadingData loadingData)
+        catch (Exception error)
         {
-            if (loadingData == null) return;
-            foreach (var parameters in loadingData.LoadingParameters)
-            {
-                if (parameters.IsUnloadable) continue;
-                await parameters.AssetReference.UnloadSceneAsync().Task;
-            }
+            // the level matters more than its loading screen: load it without one
+            Log.Error($"The loading screen cannot be shown: {error.Message}");
+            _loadingScreenElement = null;
+        }
+        if (_loadingScreenElement.Exists()) _loadingScreenElement.SetProgress(0f);
+    }
+
+    private void HideLoadingScreen()
+    {
+        _loadingScreen.Hide();
+        if (_loadingScreenElement.Exists()) _uiManager.HideUiElement(_loadingScreenElement);
+    }
+
+    private void Fail(LoadingParameters parameters, Exception error)
+    {
+        Log.Error($"Scene '{parameters.AssetReference}' failed to load: {error?.Message}");
+        HideLoadingScreen();
+        ExceptionDispatchInfo.Throw(error ?? new InvalidOperationException($"scene '{parameters.AssetReference}' failed to load"));
+    }
+
+    public async Task Unload(LoadingData loadingData)
+    {
+        if (loadingData == null) return;
+        foreach (var parameters in loadingData.LoadingParameters)
+        {
+            if (parameters.IsUnloadable) continue;
+            await parameters.AssetReference.UnloadSceneAsync().Task;
         }
     }
 }

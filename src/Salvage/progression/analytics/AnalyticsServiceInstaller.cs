@@ -1,13 +1,12 @@
 using Salvage.Platform.Container;
 
-namespace Services.Analytics
+namespace Services.Analytics;
+
+/// <summary>Registers the local report sink as the game's analytics service.</summary>
+public sealed class AnalyticsServiceInstaller : IInstaller
 {
-    /// <summary>Registers the local report sink as the game's analytics service.</summary>
-    public sealed class AnalyticsServiceInstaller : IInstaller
+    public void Install(IContainerBuilder builder)
     {
-        public void Install(IContainerBuilder builder)
-        {
-            builder.Register<LocalAnalyticsService>(Lifetime.Singleton).As<IAnalyticsService>();
-        }
+        builder.Register<LocalAnalyticsService>(Lifetime.Singleton).As<IAnalyticsService>();
     }
 }

@@ -1,20 +1,19 @@
 using Salvage.Platform.Container;
 
-namespace Implementations.Characters
+namespace Implementations.Characters;
+
+public sealed class CharactersManagerInstaller : IInstaller
 {
-    public sealed class CharactersManagerInstaller : IInstaller
+    private CharactersConfig _charactersConfig;
+
+    public CharactersManagerInstaller()
     {
-        private CharactersConfig _charactersConfig;
+    }
 
-        public CharactersManagerInstaller()
-        {
-        }
+    public CharactersManagerInstaller(CharactersConfig charactersConfig) => _charactersConfig = charactersConfig;
 
-        public CharactersManagerInstaller(CharactersConfig charactersConfig) => _charactersConfig = charactersConfig;
-
-        public void Install(IContainerBuilder builder)
-        {
-            builder.RegisterEntryPoint<CharactersManager>(Lifetime.Singleton).WithParameter("charactersConfig", _charactersConfig);
-        }
+    public void Install(IContainerBuilder builder)
+    {
+        builder.RegisterEntryPoint<CharactersManager>(Lifetime.Singleton).WithParameter("charactersConfig", _charactersConfig);
     }
 }

@@ -1,88 +1,87 @@
 using Newtonsoft.Json;
 
-namespace Implementations.Conditions
+namespace Implementations.Conditions;
+
+/// <summary>A condition on one value fed in from outside, compared with an authored threshold.</summary>
+public abstract class ValueCondition<T> : Condition where T : IComparable<T>
 {
-    /// <summary>A condition on one value fed in from outside, compared with an authored threshold.</summary>
-    public abstract class ValueCondition<T> : Condition where T : IComparable<T>
+    [JsonProperty] protected T _satisfyingValue;
+    [JsonProperty] protected T _currentValue;
+
+    [JsonIgnore] public T SatisfyingValue
     {
-        [JsonProperty] protected T _satisfyingValue;
-        [JsonProperty] protected T _currentValue;
-
-        [JsonIgnore] public T SatisfyingValue
-        {
-            get => _satisfyingValue;
-            set => _satisfyingValue = value;
-        }
-
-        /// <summary>Ignored while inactive: the value is not even stored.</summary>
-        public virtual void SetCurrentValue(T newValue)
-        {
-            if (!_isActive)
-                return;
-            _currentValue = newValue;
-            CheckSatisfying();
-        }
-
-        public virtual T GetCurrentValue()
-        {
-            return _currentValue;
-        }
-
-        protected int Compare()
-        {
-            if (_currentValue == null)
-                return _satisfyingValue == null ? 0 : -1;
-            return _currentValue.CompareTo(_satisfyingValue);
-        }
-
-        protected TCopy CopyValuesTo<TCopy>(TCopy copy) where TCopy : ValueCondition<T>
-        {
-            CopyFlagsTo(copy);
-            copy._satisfyingValue = _satisfyingValue;
-            copy._currentValue = _currentValue;
-            return copy;
-        }
+        get => _satisfyingValue;
+        set => _satisfyingValue = value;
     }
 
-    public class BiggerCondition<T> : ValueCondition<T> where T : IComparable<T>
+    /// <summary>Ignored while inactive: the value is not even stored.</summary>
+    public virtual void SetCurrentValue(T newValue)
     {
-        public override bool IsSatisfying() => Compare() > 0;
-
-        public override Condition CopyInstance() => CopyValuesTo(new BiggerCondition<T>());
+        if (!_isActive)
+            return;
+        _currentValue = newValue;
+        CheckSatisfying();
     }
 
-    public class BiggerOrEqualCondition<T> : ValueCondition<T> where T : IComparable<T>
+    public virtual T GetCurrentValue()
     {
-        public override bool IsSatisfying() => Compare() >= 0;
-
-        public override Condition CopyInstance() => CopyValuesTo(new BiggerOrEqualCondition<T>());
+        return _currentValue;
     }
 
-    public class EqualCondition<T> : ValueCondition<T> where T : IComparable<T>
+    protected int Compare()
     {
-        public override bool IsSatisfying() => Compare() == 0;
-
-        public override Condition CopyInstance() => CopyValuesTo(new EqualCondition<T>());
+        if (_currentValue == null)
+            return _satisfyingValue == null ? 0 : -1;
+        return _currentValue.CompareTo(_satisfyingValue);
     }
 
-    public class NotEqualCondition<T> : ValueCondition<T> where T : IComparable<T>
+    protected TCopy CopyValuesTo<TCopy>(TCopy copy) where TCopy : ValueCondition<T>
     {
-        public override bool IsSatisfying() => Compare() != 0;
-
-        public override Condition CopyInstance() => CopyValuesTo(new NotEqualCondition<T>());
+        CopyFlagsTo(copy);
+        copy._satisfyingValue = _satisfyingValue;
+        copy._currentValue = _currentValue;
+        return copy;
     }
+}
 
-    public class SmallerCondition<T> : ValueCondition<T> where T : IComparable<T>
-    {
-        public override bool IsSatisfying() => Compare() < 0;
+public class BiggerCondition<T> : ValueCondition<T> where T : IComparable<T>
+{
+    public override bool IsSatisfying() => Compare() > 0;
 
-        public override Condition CopyInstance() => CopyValuesTo(new SmallerCondition<T>());
-    }
+    public override Condition CopyInstance() => CopyValuesTo(new BiggerCondition<T>());
+}
 
-    public class SmallerOrEqualCondition<T> : ValueCondition<T> where T : IComparable<T>
-    {
-        public override bool IsSatisfying() => Compare() <= 0;
+public class BiggerOrEqualCondition<T> : ValueCondition<T> where T : IComparable<T>
+{
+    public override bool IsSatisfying() => Compare() >= 0;
 
-        public override Condition CopyInstance() => CopyValuesTo(new SmallerOrEqualCondition<T>());
-    }
+    public override Condition CopyInstance() => CopyValuesTo(new BiggerOrEqualCondition<T>());
+}
+
+public class EqualCondition<T> : ValueCondition<T> where T : IComparable<T>
+{
+    public override bool IsSatisfying() => Compare() == 0;
+
+    public override Condition CopyInstance() => CopyValuesTo(new EqualCondition<T>());
+}
+
+public class NotEqualCondition<T> : ValueCondition<T> where T : IComparable<T>
+{
+    public override bool IsSatisfying() => Compare() != 0;
+
+    public override Condition CopyInstance() => CopyValuesTo(new NotEqualCondition<T>());
+}
+
+public class SmallerCondition<T> : ValueCondition<T> where T : IComparable<T>
+{
+    public override bool IsSatisfying() => Compare() < 0;
+
+    public override Condition CopyInstance() => CopyValuesTo(new SmallerCondition<T>());
+}
+
+public class SmallerOrEqualCondition<T> : ValueCondition<T> where T : IComparable<T>
+{
+    public override bool IsSatisfying() => Compare() <= 0;
+
+    public override Condition CopyInstance() => CopyValuesTo(new SmallerOrEqualCondition<T>());
 }

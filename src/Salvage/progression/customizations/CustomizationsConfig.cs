@@ -1,31 +1,30 @@
 using Implementations.Fundamentals;
 using Newtonsoft.Json;
 
-namespace Implementations.Customizations
+namespace Implementations.Customizations;
+
+/// <summary>The slots, the choices of a new game and the save key of the choices.</summary>
+public class CustomizationsConfig
 {
-    /// <summary>The slots, the choices of a new game and the save key of the choices.</summary>
-    public class CustomizationsConfig
+    [JsonProperty] private string _customizationDatabaseKey;
+    [JsonProperty] private Dictionary<string, string> _customizationsInitOptions = new();
+    [JsonProperty] private List<IData> _customizationsData = new();
+
+    [JsonIgnore] public string CustomizationDatabaseKey
     {
-        [JsonProperty] private string _customizationDatabaseKey;
-        [JsonProperty] private Dictionary<string, string> _customizationsInitOptions = new();
-        [JsonProperty] private List<IData> _customizationsData = new();
+        get => _customizationDatabaseKey;
+        set => _customizationDatabaseKey = value;
+    }
 
-        [JsonIgnore] public string CustomizationDatabaseKey
-        {
-            get => _customizationDatabaseKey;
-            set => _customizationDatabaseKey = value;
-        }
+    [JsonIgnore] public Dictionary<string, string> CustomizationsInitOptions
+    {
+        get => _customizationsInitOptions;
+        set => _customizationsInitOptions = value;
+    }
 
-        [JsonIgnore] public Dictionary<string, string> CustomizationsInitOptions
-        {
-            get => _customizationsInitOptions;
-            set => _customizationsInitOptions = value;
-        }
-
-        [JsonIgnore] public List<IData> CustomizationsData
-        {
-            get => _customizationsData;
-            set => _customizationsData = value;
-        }
+    [JsonIgnore] public List<IData> CustomizationsData
+    {
+        get => _customizationsData;
+        set => _customizationsData = value;
     }
 }

@@ -1,20 +1,19 @@
 using Salvage.Platform.Container;
 
-namespace Implementations.Customizations
+namespace Implementations.Customizations;
+
+public sealed class CustomizationsManagerInstaller : IInstaller
 {
-    public sealed class CustomizationsManagerInstaller : IInstaller
+    private CustomizationsConfig _customizationsConfig;
+
+    public CustomizationsManagerInstaller()
     {
-        private CustomizationsConfig _customizationsConfig;
+    }
 
-        public CustomizationsManagerInstaller()
-        {
-        }
+    public CustomizationsManagerInstaller(CustomizationsConfig customizationsConfig) => _customizationsConfig = customizationsConfig;
 
-        public CustomizationsManagerInstaller(CustomizationsConfig customizationsConfig) => _customizationsConfig = customizationsConfig;
-
-        public void Install(IContainerBuilder builder)
-        {
-            builder.RegisterEntryPoint<CustomizationsManager>(Lifetime.Singleton).WithParameter("customizationsConfig", _customizationsConfig);
-        }
+    public void Install(IContainerBuilder builder)
+    {
+        builder.RegisterEntryPoint<CustomizationsManager>(Lifetime.Singleton).WithParameter("customizationsConfig", _customizationsConfig);
     }
 }

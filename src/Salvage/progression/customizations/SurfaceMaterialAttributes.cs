@@ -1,53 +1,52 @@
 using Implementations.Fundamentals;
 using Salvage.Platform;
 
-namespace Implementations.Customizations
+namespace Implementations.Customizations;
+
+/// <summary>The material of a floor; a kind of its own, so it sits next to a wall material without being equal to it.</summary>
+public class FloorMaterialAttribute : MaterialAttribute
 {
-    /// <summary>The material of a floor; a kind of its own, so it sits next to a wall material without being equal to it.</summary>
-    public class FloorMaterialAttribute : MaterialAttribute
+    private static readonly int ClassHash = "FloorMaterialAttribute".GetHashCode();
+
+    public FloorMaterialAttribute()
     {
-        private static readonly int ClassHash = "FloorMaterialAttribute".GetHashCode();
-
-        public FloorMaterialAttribute()
-        {
-        }
-
-        public FloorMaterialAttribute(Material value) : base(value)
-        {
-        }
-
-        public override bool Equals(object obj)
-        {
-            return obj is FloorMaterialAttribute;
-        }
-
-        public override int GetHashCode()
-        {
-            return ClassHash;
-        }
     }
 
-    /// <summary>The material of a wall.</summary>
-    public class WallMaterialAttribute : MaterialAttribute
+    public FloorMaterialAttribute(Material value) : base(value)
     {
-        private static readonly int ClassHash = "WallMaterialAttribute".GetHashCode();
+    }
 
-        public WallMaterialAttribute()
-        {
-        }
+    public override bool Equals(object obj)
+    {
+        return obj is FloorMaterialAttribute;
+    }
 
-        public WallMaterialAttribute(Material value) : base(value)
-        {
-        }
+    public override int GetHashCode()
+    {
+        return ClassHash;
+    }
+}
 
-        public override bool Equals(object obj)
-        {
-            return obj is WallMaterialAttribute;
-        }
+/// <summary>The material of a wall.</summary>
+public class WallMaterialAttribute : MaterialAttribute
+{
+    private static readonly int ClassHash = "WallMaterialAttribute".GetHashCode();
 
-        public override int GetHashCode()
-        {
-            return ClassHash;
-        }
+    public WallMaterialAttribute()
+    {
+    }
+
+    public WallMaterialAttribute(Material value) : base(value)
+    {
+    }
+
+    public override bool Equals(object obj)
+    {
+        return obj is WallMaterialAttribute;
+    }
+
+    public override int GetHashCode()
+    {
+        return ClassHash;
     }
 }

@@ -1,24 +1,23 @@
 using Salvage.Platform.Container;
 
-namespace Implementations.Levels
+namespace Implementations.Levels;
+
+/// <summary>Registers the levels owner with its authored config, started with the game.</summary>
+public sealed class LevelsManagerInstaller : IInstaller
 {
-    /// <summary>Registers the levels owner with its authored config, started with the game.</summary>
-    public sealed class LevelsManagerInstaller : IInstaller
+    private LevelsConfig _levelsConfig;
+
+    public LevelsManagerInstaller()
     {
-        private LevelsConfig _levelsConfig;
+    }
 
-        public LevelsManagerInstaller()
-        {
-        }
+    public LevelsManagerInstaller(LevelsConfig levelsConfig)
+    {
+        _levelsConfig = levelsConfig;
+    }
 
-        public LevelsManagerInstaller(LevelsConfig levelsConfig)
-        {
-            _levelsConfig = levelsConfig;
-        }
-
-        public void Install(IContainerBuilder builder)
-        {
-            builder.RegisterEntryPoint<LevelsManager>(Lifetime.Singleton).WithParameter("levelsConfig", _levelsConfig);
-        }
+    public void Install(IContainerBuilder builder)
+    {
+        builder.RegisterEntryPoint<LevelsManager>(Lifetime.Singleton).WithParameter("levelsConfig", _levelsConfig);
     }
 }

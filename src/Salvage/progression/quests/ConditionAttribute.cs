@@ -2,106 +2,105 @@ using Implementations.Conditions;
 using Implementations.Fundamentals;
 using Newtonsoft.Json;
 
-namespace Implementations.Quests
+namespace Implementations.Quests;
+
+/// <summary>
+/// An attribute holding a condition. Equal only to an attribute of its kind holding the very same
+/// condition object, so two quests never share one by accident.
+/// </summary>
+public class ConditionAttribute : IAttribute
 {
-    /// <summary>
-    /// An attribute holding a condition. Equal only to an attribute of its kind holding the very same
-    /// condition object, so two quests never share one by accident.
-    /// </summary>
-    public class ConditionAttribute : IAttribute
+    private static readonly int ClassHash = "ConditionAttribute".GetHashCode();
+
+    [JsonProperty] protected Condition _value;
+
+    public ConditionAttribute()
     {
-        private static readonly int ClassHash = "ConditionAttribute".GetHashCode();
-
-        [JsonProperty] protected Condition _value;
-
-        public ConditionAttribute()
-        {
-        }
-
-        public ConditionAttribute(Condition value)
-        {
-            _value = value;
-        }
-
-        public event Action<IAttribute> OnChanged;
-
-        [JsonIgnore] public Condition Value => _value;
-
-        public IAttribute GetInstance()
-        {
-            return this;
-        }
-
-        /// <summary>Takes the other's condition object itself (not a copy).</summary>
-        public void SetInstance(IAttribute attribute)
-        {
-            if (attribute is not ConditionAttribute other)
-                return;
-            _value = other._value;
-            OnChanged?.Invoke(this);
-        }
-
-        public virtual IAttribute CopyInstance()
-        {
-            return new ConditionAttribute(_value);
-        }
-
-        public override bool Equals(object obj)
-        {
-            return obj != null && obj.GetType() == GetType() && ReferenceEquals(((ConditionAttribute)obj)._value, _value);
-        }
-
-        public override int GetHashCode()
-        {
-            return ClassHash;
-        }
     }
 
-    /// <summary>The condition that activates a quest. A copy holds its own copy of the condition.</summary>
-    public class ActivateConditionAttribute : ConditionAttribute
+    public ConditionAttribute(Condition value)
     {
-        private static readonly int ClassHash = "ActivateConditionAttribute".GetHashCode();
-
-        public ActivateConditionAttribute()
-        {
-        }
-
-        public ActivateConditionAttribute(Condition value) : base(value)
-        {
-        }
-
-        public override IAttribute CopyInstance()
-        {
-            return new ActivateConditionAttribute(_value?.CopyInstance());
-        }
-
-        public override int GetHashCode()
-        {
-            return ClassHash;
-        }
+        _value = value;
     }
 
-    /// <summary>The condition that completes a quest. A copy holds its own copy of the condition.</summary>
-    public class CompleteConditionAttribute : ConditionAttribute
+    public event Action<IAttribute> OnChanged;
+
+    [JsonIgnore] public Condition Value => _value;
+
+    public IAttribute GetInstance()
     {
-        private static readonly int ClassHash = "CompleteConditionAttribute".GetHashCode();
+        return this;
+    }
 
-        public CompleteConditionAttribute()
-        {
-        }
+    /// <summary>Takes the other's condition object itself (not a copy).</summary>
+    public void SetInstance(IAttribute attribute)
+    {
+        if (attribute is not ConditionAttribute other)
+            return;
+        _value = other._value;
+        OnChanged?.Invoke(this);
+    }
 
-        public CompleteConditionAttribute(Condition value) : base(value)
-        {
-        }
+    public virtual IAttribute CopyInstance()
+    {
+        return new ConditionAttribute(_value);
+    }
 
-        public override IAttribute CopyInstance()
-        {
-            return new CompleteConditionAttribute(_value?.CopyInstance());
-        }
+    public override bool Equals(object obj)
+    {
+        return obj != null && obj.GetType() == GetType() && ReferenceEquals(((ConditionAttribute)obj)._value, _value);
+    }
 
-        public override int GetHashCode()
-        {
-            return ClassHash;
-        }
+    public override int GetHashCode()
+    {
+        return ClassHash;
+    }
+}
+
+/// <summary>The condition that activates a quest. A copy holds its own copy of the condition.</summary>
+public class ActivateConditionAttribute : ConditionAttribute
+{
+    private static readonly int ClassHash = "ActivateConditionAttribute".GetHashCode();
+
+    public ActivateConditionAttribute()
+    {
+    }
+
+    public ActivateConditionAttribute(Condition value) : base(value)
+    {
+    }
+
+    public override IAttribute CopyInstance()
+    {
+        return new ActivateConditionAttribute(_value?.CopyInstance());
+    }
+
+    public override int GetHashCode()
+    {
+        return ClassHash;
+    }
+}
+
+/// <summary>The condition that completes a quest. A copy holds its own copy of the condition.</summary>
+public class CompleteConditionAttribute : ConditionAttribute
+{
+    private static readonly int ClassHash = "CompleteConditionAttribute".GetHashCode();
+
+    public CompleteConditionAttribute()
+    {
+    }
+
+    public CompleteConditionAttribute(Condition value) : base(value)
+    {
+    }
+
+    public override IAttribute CopyInstance()
+    {
+        return new CompleteConditionAttribute(_value?.CopyInstance());
+    }
+
+    public override int GetHashCode()
+    {
+        return ClassHash;
     }
 }

@@ -1,23 +1,22 @@
 using Implementations.Fundamentals;
 using Newtonsoft.Json;
 
-namespace Implementations.Quests
+namespace Implementations.Quests;
+
+public class QuestsConfig
 {
-    public class QuestsConfig
+    [JsonProperty] private string _questsDatabaseKey;
+    [JsonProperty] private List<IData> _questDatas = new();
+
+    [JsonIgnore] public string QuestsDatabaseKey
     {
-        [JsonProperty] private string _questsDatabaseKey;
-        [JsonProperty] private List<IData> _questDatas = new();
+        get => _questsDatabaseKey;
+        set => _questsDatabaseKey = value;
+    }
 
-        [JsonIgnore] public string QuestsDatabaseKey
-        {
-            get => _questsDatabaseKey;
-            set => _questsDatabaseKey = value;
-        }
-
-        [JsonIgnore] public List<IData> QuestDatas
-        {
-            get => _questDatas;
-            set => _questDatas = value;
-        }
+    [JsonIgnore] public List<IData> QuestDatas
+    {
+        get => _questDatas;
+        set => _questDatas = value;
     }
 }

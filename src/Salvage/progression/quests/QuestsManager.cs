@@ -5,155 +5,154 @@ using Newtonsoft.Json;
 using Salvage.Platform;
 using Salvage.Platform.Container;
 
-namespace Implementations.Quests
+namespace Implementations.Quests;
+
+/// <summary>
+/// Makes one live quest per definition, restores their progress, drives them and grants their rewards.
+/// The quests (id -> Quest, "$type" on every object) are saved at each phase change and when the game quits.
+/// </summary>
+public class QuestsManager : IInitializable, IDisposable
 {
-    /// <summary>
-    /// Makes one live quest per definition, restores their progress, drives them and grants their rewards.
-    /// The quests (id -> Quest, "$type" on every object) are saved at each phase change and when the game quits.
-    /// </summary>
-    public class QuestsManager : IInitializable, IDisposable
+    private readonly Dictionary<string, IData> _questsDatas = new();
+    private readonly Dictionary<string, Quest> _quests = new();
+    private readonly JsonSerializerSettings _questsJsonSerializerSettings;
+    private IObjectResolver _objectResolver;
+    private QuestsConfig _questsConfig;
+    private DatabaseManager _databaseManager;
+    private RewardsManager _rewardsManager;
+    private GameManager _gameManager;
+    private bool _quitHooked;
+
+    public QuestsManager()
     {
-        private readonly Dictionary<string, IData> _questsDatas = new();
-        private readonly Dictionary<string, Quest> _quests = new();
-        private readonly JsonSerializerSettings _questsJsonSerializerSettings;
-        private IObjectResolver _objectResolver;
-        private QuestsConfig _questsConfig;
-        private DatabaseManager _databaseManager;
-        private RewardsManager _rewardsManager;
-        private GameManager _gameManager;
-        private bool _quitHooked;
+        _questsJsonSerializerSettings = JsonSettings.AllTypes();
+    }
 
-        public QuestsManager()
+    public event Action<string> OnQuestActivated;
+
+    public event Action<string> OnQuestCompleted;
+
+    public void Construct(IObjectResolver objectResolver, QuestsConfig questsConfig, DatabaseManager databaseManager,
+        RewardsManager rewardsManager, GameManager gameManager)
+    {
+        _objectResolver = objectResolver;
+        _questsConfig = questsConfig;
+        _databaseManager = databaseManager;
+        _rewardsManager = rewardsManager;
+        _gameManager = gameManager;
+        var datas = questsConfig?.QuestDatas;
+        if (datas == null)
+            return;
+        foreach (var data in datas)
         {
-            _questsJsonSerializerSettings = JsonSettings.AllTypes();
+            var id = (data as IAttributable)?.GetAttribute<StaticsTag, IdAttribute>()?.Value;
+            if (id != null)
+                _questsDatas[id] = data;
         }
+    }
 
-        public event Action<string> OnQuestActivated;
-
-        public event Action<string> OnQuestCompleted;
-
-        public void Construct(IObjectResolver objectResolver, QuestsConfig questsConfig, DatabaseManager databaseManager,
-            RewardsManager rewardsManager, GameManager gameManager)
+    public void Initialize()
+    {
+        var key = _questsConfig.QuestsDatabaseKey;
+        if (_databaseManager.Contain(key))
         {
-            _objectResolver = objectResolver;
-            _questsConfig = questsConfig;
-            _databaseManager = databaseManager;
-            _rewardsManager = rewardsManager;
-            _gameManager = gameManager;
-            var datas = questsConfig?.QuestDatas;
-            if (datas == null)
-                return;
-            foreach (var data in datas)
+            Dictionary<string, Quest> stored = null;
+            var readable = true;
+            try
             {
-                var id = (data as IAttributable)?.GetAttribute<StaticsTag, IdAttribute>()?.Value;
-                if (id != null)
-                    _questsDatas[id] = data;
+                stored = JsonConvert.DeserializeObject<Dictionary<string, Quest>>(_databaseManager.Receive(key), _questsJsonSerializerSettings);
             }
-        }
-
-        public void Initialize()
-        {
-            var key = _questsConfig.QuestsDatabaseKey;
-            if (_databaseManager.Contain(key))
+            catch (Exception error) when (error is JsonException or InvalidCastException or ArgumentException)
             {
-                Dictionary<string, Quest> stored = null;
-                var readable = true;
-                try
+                // The player's file is kept aside and the quests start over rather than not at all.
+                _databaseManager.MoveAside(key, error.Message);
+                readable = false;
+            }
+            if (readable)
+            {
+                // A stored null switches the quests off for this run.
+                if (stored == null)
+                    return;
+                foreach (var pair in stored)
                 {
-                    stored = JsonConvert.DeserializeObject<Dictionary<string, Quest>>(_databaseManager.Receive(key), _questsJsonSerializerSettings);
-                }
-                catch (Exception error) when (error is JsonException or InvalidCastException or ArgumentException)
-                {
-                    // The player's file is kept aside and the quests start over rather than not at all.
-                    _databaseManager.MoveAside(key, error.Message);
-                    readable = false;
-                }
-                if (readable)
-                {
-                    // A stored null switches the quests off for this run.
-                    if (stored == null)
-                        return;
-                    foreach (var pair in stored)
-                    {
-                        if (pair.Value == null || !_questsDatas.TryGetValue(pair.Key, out var data))
-                            continue;
-                        pair.Value.TakeAuthoredValues(data);
-                        _quests[pair.Key] = pair.Value;
-                    }
-                }
-                else
-                {
-                    ProvideQuestsToDatabase();
+                    if (pair.Value == null || !_questsDatas.TryGetValue(pair.Key, out var data))
+                        continue;
+                    pair.Value.TakeAuthoredValues(data);
+                    _quests[pair.Key] = pair.Value;
                 }
             }
             else
             {
                 ProvideQuestsToDatabase();
             }
+        }
+        else
+        {
+            ProvideQuestsToDatabase();
+        }
 
-            foreach (var pair in _questsDatas)
+        foreach (var pair in _questsDatas)
+        {
+            if (!_quests.TryGetValue(pair.Key, out var quest))
             {
-                if (!_quests.TryGetValue(pair.Key, out var quest))
-                {
-                    quest = new Quest(pair.Value);
-                    _quests.Add(pair.Key, quest);
-                }
-                _objectResolver.Inject(quest);
-                quest.OnActivated += QuestActivatedHandler;
-                quest.OnCompleted += QuestCompletedHandler;
-                quest.Initialize();
+                quest = new Quest(pair.Value);
+                _quests.Add(pair.Key, quest);
             }
-
-            _gameManager.OnApplicationQuit += ApplicationQuitHandler;
-            _quitHooked = true;
+            _objectResolver.Inject(quest);
+            quest.OnActivated += QuestActivatedHandler;
+            quest.OnCompleted += QuestCompletedHandler;
+            quest.Initialize();
         }
 
-        public void Dispose()
-        {
-            if (_quitHooked && _gameManager != null)
-                _gameManager.OnApplicationQuit -= ApplicationQuitHandler;
-            _quitHooked = false;
-        }
+        _gameManager.OnApplicationQuit += ApplicationQuitHandler;
+        _quitHooked = true;
+    }
 
-        public IData GetQuestData(string id)
-        {
-            return !string.IsNullOrEmpty(id) && _questsDatas.TryGetValue(id, out var data) ? data : null;
-        }
+    public void Dispose()
+    {
+        if (_quitHooked && _gameManager != null)
+            _gameManager.OnApplicationQuit -= ApplicationQuitHandler;
+        _quitHooked = false;
+    }
 
-        public Quest GetQuest(string id)
-        {
-            return !string.IsNullOrEmpty(id) && _quests.TryGetValue(id, out var quest) ? quest : null;
-        }
+    public IData GetQuestData(string id)
+    {
+        return !string.IsNullOrEmpty(id) && _questsDatas.TryGetValue(id, out var data) ? data : null;
+    }
 
-        private void QuestActivatedHandler(Quest quest)
-        {
-            var id = quest.Id;
-            if (id != null)
-                OnQuestActivated?.Invoke(id);
-            ProvideQuestsToDatabase();
-        }
+    public Quest GetQuest(string id)
+    {
+        return !string.IsNullOrEmpty(id) && _quests.TryGetValue(id, out var quest) ? quest : null;
+    }
 
-        private void QuestCompletedHandler(Quest quest)
-        {
-            var id = quest.Id;
-            if (id == null)
-                return;
-            // The definition's reward; a token reward is registered at once, so quests waiting for it react first.
-            var reward = (GetQuestData(id) as IAttributable)?.GetAttribute<StaticsTag, RewardAttribute>();
-            if (reward?.Value != null)
-                _rewardsManager.TryReceive(reward.Value).Forget();
-            ProvideQuestsToDatabase();
-            OnQuestCompleted?.Invoke(id);
-        }
+    private void QuestActivatedHandler(Quest quest)
+    {
+        var id = quest.Id;
+        if (id != null)
+            OnQuestActivated?.Invoke(id);
+        ProvideQuestsToDatabase();
+    }
 
-        private void ApplicationQuitHandler()
-        {
-            ProvideQuestsToDatabase();
-        }
+    private void QuestCompletedHandler(Quest quest)
+    {
+        var id = quest.Id;
+        if (id == null)
+            return;
+        // The definition's reward; a token reward is registered at once, so quests waiting for it react first.
+        var reward = (GetQuestData(id) as IAttributable)?.GetAttribute<StaticsTag, RewardAttribute>();
+        if (reward?.Value != null)
+            _rewardsManager.TryReceive(reward.Value).Forget();
+        ProvideQuestsToDatabase();
+        OnQuestCompleted?.Invoke(id);
+    }
 
-        private void ProvideQuestsToDatabase()
-        {
-            _databaseManager.Provide(_questsConfig.QuestsDatabaseKey, JsonConvert.SerializeObject(_quests, _questsJsonSerializerSettings));
-        }
+    private void ApplicationQuitHandler()
+    {
+        ProvideQuestsToDatabase();
+    }
+
+    private void ProvideQuestsToDatabase()
+    {
+        _databaseManager.Provide(_questsConfig.QuestsDatabaseKey, JsonConvert.SerializeObject(_quests, _questsJsonSerializerSettings));
     }
 }

@@ -1,20 +1,19 @@
 using Salvage.Platform.Container;
 
-namespace Implementations.Quests
+namespace Implementations.Quests;
+
+public sealed class QuestsManagerInstaller : IInstaller
 {
-    public sealed class QuestsManagerInstaller : IInstaller
+    private QuestsConfig _questsConfig;
+
+    public QuestsManagerInstaller()
     {
-        private QuestsConfig _questsConfig;
+    }
 
-        public QuestsManagerInstaller()
-        {
-        }
+    public QuestsManagerInstaller(QuestsConfig questsConfig) => _questsConfig = questsConfig;
 
-        public QuestsManagerInstaller(QuestsConfig questsConfig) => _questsConfig = questsConfig;
-
-        public void Install(IContainerBuilder builder)
-        {
-            builder.RegisterEntryPoint<QuestsManager>(Lifetime.Singleton).WithParameter("questsConfig", _questsConfig);
-        }
+    public void Install(IContainerBuilder builder)
+    {
+        builder.RegisterEntryPoint<QuestsManager>(Lifetime.Singleton).WithParameter("questsConfig", _questsConfig);
     }
 }

@@ -1,23 +1,22 @@
 using Newtonsoft.Json;
 
-namespace Implementations.Tutorials
+namespace Implementations.Tutorials;
+
+/// <summary>The tutorial sequences and the save key of the passed ones.</summary>
+public class TutorialConfig
 {
-    /// <summary>The tutorial sequences and the save key of the passed ones.</summary>
-    public class TutorialConfig
+    [JsonProperty] private string _tutorialDatabaseKey;
+    [JsonProperty] private List<TutorialSequence> _tutorialSequences = new();
+
+    [JsonIgnore] public string TutorialDatabaseKey
     {
-        [JsonProperty] private string _tutorialDatabaseKey;
-        [JsonProperty] private List<TutorialSequence> _tutorialSequences = new();
+        get => _tutorialDatabaseKey;
+        set => _tutorialDatabaseKey = value;
+    }
 
-        [JsonIgnore] public string TutorialDatabaseKey
-        {
-            get => _tutorialDatabaseKey;
-            set => _tutorialDatabaseKey = value;
-        }
-
-        [JsonIgnore] public List<TutorialSequence> TutorialSequences
-        {
-            get => _tutorialSequences;
-            set => _tutorialSequences = value;
-        }
+    [JsonIgnore] public List<TutorialSequence> TutorialSequences
+    {
+        get => _tutorialSequences;
+        set => _tutorialSequences = value;
     }
 }

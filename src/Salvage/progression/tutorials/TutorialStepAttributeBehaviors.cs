@@ -1,52 +1,51 @@
 using Implementations.Fundamentals;
 
-namespace Implementations.Tutorials
+namespace Implementations.Tutorials;
+
+/// <summary>Adds an attribute to an attributable when the step starts (a signal that switches on a behaviour).</summary>
+public class TutorialStepAddAttribute : ITutorialStepBehavior
 {
-    /// <summary>Adds an attribute to an attributable when the step starts (a signal that switches on a behaviour).</summary>
-    public class TutorialStepAddAttribute : ITutorialStepBehavior
+    private IAttributable _attributable;
+    private ITag _tag;
+    private IAttribute _attribute;
+
+    public IAttributable Attributable { get => _attributable; set => _attributable = value; }
+
+    public ITag Tag { get => _tag; set => _tag = value; }
+
+    public IAttribute Attribute { get => _attribute; set => _attribute = value; }
+
+    public void Activate()
     {
-        private IAttributable _attributable;
-        private ITag _tag;
-        private IAttribute _attribute;
-
-        public IAttributable Attributable { get => _attributable; set => _attributable = value; }
-
-        public ITag Tag { get => _tag; set => _tag = value; }
-
-        public IAttribute Attribute { get => _attribute; set => _attribute = value; }
-
-        public void Activate()
-        {
-            if (_attributable != null && _tag != null && _attribute != null)
-                _attributable.AddAttribute(_tag, _attribute);
-        }
-
-        public void Deactivate()
-        {
-        }
+        if (_attributable != null && _tag != null && _attribute != null)
+            _attributable.AddAttribute(_tag, _attribute);
     }
 
-    /// <summary>Removes an attribute from an attributable when the step starts.</summary>
-    public class TutorialStepRemoveAttribute : ITutorialStepBehavior
+    public void Deactivate()
     {
-        private IAttributable _attributable;
-        private ITag _tag;
-        private IAttribute _attribute;
+    }
+}
 
-        public IAttributable Attributable { get => _attributable; set => _attributable = value; }
+/// <summary>Removes an attribute from an attributable when the step starts.</summary>
+public class TutorialStepRemoveAttribute : ITutorialStepBehavior
+{
+    private IAttributable _attributable;
+    private ITag _tag;
+    private IAttribute _attribute;
 
-        public ITag Tag { get => _tag; set => _tag = value; }
+    public IAttributable Attributable { get => _attributable; set => _attributable = value; }
 
-        public IAttribute Attribute { get => _attribute; set => _attribute = value; }
+    public ITag Tag { get => _tag; set => _tag = value; }
 
-        public void Activate()
-        {
-            if (_attributable != null && _tag != null && _attribute != null)
-                _attributable.RemoveAttribute(_tag, _attribute);
-        }
+    public IAttribute Attribute { get => _attribute; set => _attribute = value; }
 
-        public void Deactivate()
-        {
-        }
+    public void Activate()
+    {
+        if (_attributable != null && _tag != null && _attribute != null)
+            _attributable.RemoveAttribute(_tag, _attribute);
+    }
+
+    public void Deactivate()
+    {
     }
 }

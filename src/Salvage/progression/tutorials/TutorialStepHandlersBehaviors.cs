@@ -1,43 +1,42 @@
 using Implementations.Fundamentals;
 using Salvage.Platform;
 
-namespace Implementations.Tutorials
+namespace Implementations.Tutorials;
+
+/// <summary>Switches handlers' work on when the step starts (they stay on after it).</summary>
+public class TutorialStepActivateHandlers : ITutorialStepBehavior
 {
-    /// <summary>Switches handlers' work on when the step starts (they stay on after it).</summary>
-    public class TutorialStepActivateHandlers : ITutorialStepBehavior
+    private List<AbstractHandler> _abstractHandlers = new();
+
+    public List<AbstractHandler> AbstractHandlers { get => _abstractHandlers; set => _abstractHandlers = value ?? new List<AbstractHandler>(); }
+
+    public void Activate()
     {
-        private List<AbstractHandler> _abstractHandlers = new();
-
-        public List<AbstractHandler> AbstractHandlers { get => _abstractHandlers; set => _abstractHandlers = value ?? new List<AbstractHandler>(); }
-
-        public void Activate()
-        {
-            for (var i = 0; i < _abstractHandlers.Count; i++)
-                if (_abstractHandlers[i].Exists())
-                    _abstractHandlers[i].Activate();
-        }
-
-        public void Deactivate()
-        {
-        }
+        for (var i = 0; i < _abstractHandlers.Count; i++)
+            if (_abstractHandlers[i].Exists())
+                _abstractHandlers[i].Activate();
     }
 
-    /// <summary>Switches handlers' work off when the step starts (they stay off after it).</summary>
-    public class TutorialStepDeactivateHandlers : ITutorialStepBehavior
+    public void Deactivate()
     {
-        private List<AbstractHandler> _abstractHandlers = new();
+    }
+}
 
-        public List<AbstractHandler> AbstractHandlers { get => _abstractHandlers; set => _abstractHandlers = value ?? new List<AbstractHandler>(); }
+/// <summary>Switches handlers' work off when the step starts (they stay off after it).</summary>
+public class TutorialStepDeactivateHandlers : ITutorialStepBehavior
+{
+    private List<AbstractHandler> _abstractHandlers = new();
 
-        public void Activate()
-        {
-            for (var i = 0; i < _abstractHandlers.Count; i++)
-                if (_abstractHandlers[i].Exists())
-                    _abstractHandlers[i].Deactivate();
-        }
+    public List<AbstractHandler> AbstractHandlers { get => _abstractHandlers; set => _abstractHandlers = value ?? new List<AbstractHandler>(); }
 
-        public void Deactivate()
-        {
-        }
+    public void Activate()
+    {
+        for (var i = 0; i < _abstractHandlers.Count; i++)
+            if (_abstractHandlers[i].Exists())
+                _abstractHandlers[i].Deactivate();
+    }
+
+    public void Deactivate()
+    {
     }
 }

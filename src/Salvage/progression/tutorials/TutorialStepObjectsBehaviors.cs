@@ -1,54 +1,53 @@
 using Salvage.Platform;
 
-namespace Implementations.Tutorials
+namespace Implementations.Tutorials;
+
+/// <summary>Switches objects on for the step; off again after it when asked to.</summary>
+public class TutorialStepEnableObjects : ITutorialStepBehavior
 {
-    /// <summary>Switches objects on for the step; off again after it when asked to.</summary>
-    public class TutorialStepEnableObjects : ITutorialStepBehavior
+    private List<SceneObject> _objects = new();
+    private bool _autoDeactive;
+
+    public List<SceneObject> Objects => _objects;
+
+    public bool AutoDeactive { get => _autoDeactive; set => _autoDeactive = value; }
+
+    public void Activate() => TutorialObjects.SetActive(_objects, true);
+
+    public void Deactivate()
     {
-        private List<SceneObject> _objects = new();
-        private bool _autoDeactive;
-
-        public List<SceneObject> Objects => _objects;
-
-        public bool AutoDeactive { get => _autoDeactive; set => _autoDeactive = value; }
-
-        public void Activate() => TutorialObjects.SetActive(_objects, true);
-
-        public void Deactivate()
-        {
-            if (_autoDeactive)
-                TutorialObjects.SetActive(_objects, false);
-        }
+        if (_autoDeactive)
+            TutorialObjects.SetActive(_objects, false);
     }
+}
 
-    /// <summary>Switches objects off for the step; on again after it when asked to.</summary>
-    public class TutorialStepDisableObjects : ITutorialStepBehavior
+/// <summary>Switches objects off for the step; on again after it when asked to.</summary>
+public class TutorialStepDisableObjects : ITutorialStepBehavior
+{
+    private List<SceneObject> _objects = new();
+    private bool _autoDeactive;
+
+    public List<SceneObject> Objects => _objects;
+
+    public bool AutoDeactive { get => _autoDeactive; set => _autoDeactive = value; }
+
+    public void Activate() => TutorialObjects.SetActive(_objects, false);
+
+    public void Deactivate()
     {
-        private List<SceneObject> _objects = new();
-        private bool _autoDeactive;
-
-        public List<SceneObject> Objects => _objects;
-
-        public bool AutoDeactive { get => _autoDeactive; set => _autoDeactive = value; }
-
-        public void Activate() => TutorialObjects.SetActive(_objects, false);
-
-        public void Deactivate()
-        {
-            if (_autoDeactive)
-                TutorialObjects.SetActive(_objects, true);
-        }
+        if (_autoDeactive)
+            TutorialObjects.SetActive(_objects, true);
     }
+}
 
-    internal static class TutorialObjects
+internal static class TutorialObjects
+{
+    public static void SetActive(List<SceneObject> objects, bool value)
     {
-        public static void SetActive(List<SceneObject> objects, bool value)
-        {
-            if (objects == null)
-                return;
-            for (var i = 0; i < objects.Count; i++)
-                if (objects[i].Exists())
-                    objects[i].SetActive(value);
-        }
+        if (objects == null)
+            return;
+        for (var i = 0; i < objects.Count; i++)
+            if (objects[i].Exists())
+                objects[i].SetActive(value);
     }
 }
