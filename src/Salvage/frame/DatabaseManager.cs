@@ -323,6 +323,10 @@ public class DatabaseManager : IDisposable
     private static bool TryMoveAside(string path, out string failure)
     {
         var aside = path + CorruptExtension;
+        failure = null;
+        // gone meanwhile: nothing is left to keep, and nothing to protect from writes
+        if (!EntryExists(path))
+            return true;
         try
         {
             if (Directory.Exists(path) && !IsLink(path))
@@ -335,7 +339,6 @@ public class DatabaseManager : IDisposable
             {
                 File.Move(path, aside, overwrite: true);
             }
-            failure = null;
             return true;
         }
         catch (Exception error)

@@ -42,7 +42,7 @@ internal static class SaveChecks
     public static string FindHole(object root, JsonSerializerSettings settings)
     {
         var walk = new Walk(settings?.ContractResolver ?? DefaultResolver);
-        return walk.Visit(root, "the save", 0);
+        return walk.Visit(root, string.Empty, 0);
     }
 
     private static Type Resolve(ISerializationBinder binder, string name)
@@ -101,7 +101,7 @@ internal static class SaveChecks
                 case JsonDictionaryContract contract when value is IDictionary dictionary:
                     foreach (DictionaryEntry entry in dictionary)
                     {
-                        var entryPath = path + "." + NameOf(entry.Key);
+                        var entryPath = Join(path, NameOf(entry.Key));
                         var fault = Visit(entry.Key, entryPath, depth + 1);
                         if (fault != null)
                             return fault;
@@ -140,7 +140,7 @@ internal static class SaveChecks
                     {
                         if (property.Ignored || !property.Readable || property.ValueProvider == null)
                             continue;
-                        var memberPath = path + "." + property.PropertyName;
+                        var memberPath = Join(path, property.PropertyName);
                         var member = property.ValueProvider.GetValue(value);
                         if (member == null)
                         {
@@ -175,6 +175,9 @@ internal static class SaveChecks
             _fresh[contract.UnderlyingType] = fresh;
             return fresh;
         }
+
+        // the JSON path of a member, as the reader writes it in its errors
+        private static string Join(string path, string name) => path.Length == 0 ? name : path + "." + name;
 
         private static string NameOf(object key)
         {
