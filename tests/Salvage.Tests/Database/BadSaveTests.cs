@@ -25,7 +25,7 @@ public class BadSaveTests
 
     private sealed record SaveKey(string Key, Func<GameScope, bool> DefaultsInUse, Dictionary<string, string> Texts);
 
-    private sealed record BadSave(string Name, string ReasonPart, Func<SaveKey, string, bool> Plant);
+    private sealed record BadSave(string Name, string ReasonPart, Action<SaveKey, string> Plant);
 
     // What each key's manager reads, and bad texts in the shape of its own save.
     private static readonly SaveKey[] Keys =
@@ -92,7 +92,6 @@ public class BadSaveTests
         {
             Directory.CreateDirectory(file);
             File.WriteAllText(Path.Combine(file, BadFolderFile), "the player's notes");
-            return true;
         }),
         new("wrong type", null, (key, file) => WriteText(key, file, "wrong type")),
         new("unknown $type", "is not known", (key, file) => WriteText(key, file, "unknown $type")),
@@ -137,7 +136,7 @@ public class BadSaveTests
         using var game = new Game(dataPath =>
         {
             file = Path.Combine(dataPath, key.Key + DatabaseManager.Extension);
-            Assert.True(bad.Plant(key, file));
+            bad.Plant(key, file);
             planted = File.Exists(file) ? File.ReadAllBytes(file) : null;
         });
         game.Play();
@@ -209,13 +208,9 @@ public class BadSaveTests
         return !shaped || key.Texts.ContainsKey(bad.Name);
     }
 
-    private static bool Write(string file, byte[] bytes)
-    {
-        File.WriteAllBytes(file, bytes);
-        return true;
-    }
+    private static void Write(string file, byte[] bytes) => File.WriteAllBytes(file, bytes);
 
-    private static bool WriteText(SaveKey key, string file, string name) => Write(file, Encoding.UTF8.GetBytes(key.Texts[name]));
+    private static void WriteText(SaveKey key, string file, string name) => Write(file, Encoding.UTF8.GetBytes(key.Texts[name]));
 
     private static byte[] Noise()
     {
