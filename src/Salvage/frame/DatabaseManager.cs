@@ -1,4 +1,5 @@
 using System.Text;
+using Newtonsoft.Json;
 using Salvage.Platform;
 
 namespace Implementations.Frame;
@@ -17,7 +18,11 @@ public class DatabaseManager : IDisposable
     private const string CorruptExtension = ".corrupt";
     private const int ProvideWindowMilliseconds = 2000;
 
+    /// <summary>The largest save read: the biggest real one is a few kilobytes, so anything past this is not a save.</summary>
+    public const int MaxSaveBytes = 16 * 1024 * 1024;
+
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
     private static readonly char[] InvalidKeyCharacters =
         Path.GetInvalidFileNameChars().Concat(new[] { '/', '\\' }).Distinct().ToArray();
 
@@ -26,6 +31,8 @@ public class DatabaseManager : IDisposable
     private readonly Dictionary<string, Task> _writes = new();
     // keys provided again while their write was under way: they get a new window after it
     private readonly HashSet<string> _providedWhileWriting = new();
+    // keys whose unreadable save could not be moved aside: they are never written, so the file survives
+    private readonly HashSet<string> _unsavedKeys = new();
     private readonly Engine _engine;
     private DatabaseConfig _databaseConfig;
     private bool _shutDown;
@@ -79,6 +86,49 @@ public class DatabaseManager : IDisposable
         return text;
     }
 
+    /// <summary>
+    /// The one way a manager reads its save: reads the key's file, converts it and deserializes it with the
+    /// manager's settings (null for the default ones), then checks that the state is whole. On any failure
+    /// (unreadable file, over <see cref="MaxSaveBytes"/>, empty, not UTF-8, not JSON, a wrong type, an
+    /// unknown "$type", a null where the game never writes one) the file is moved aside to
+    /// KEY.database.corrupt, one line is logged, and Unreadable tells the manager to start from its defaults.
+    /// </summary>
+    public DatabaseLoad Load<T>(string key, JsonSerializerSettings settings, out T state)
+    {
+        state = default;
+        if (!IsPlainKey(key))
+            return DatabaseLoad.Missing;
+        var path = GetPath(key);
+        if (!EntryExists(path))
+            return DatabaseLoad.Missing;
+
+        try
+        {
+            var text = ReadSave(path);
+            var converters = _databaseConfig?.DatabaseConverters;
+            if (converters != null)
+                for (var i = 0; i < converters.Count; i++)
+                    text = converters[i].Convert(text);
+            // the reader takes an empty text for "nothing stored", which the game never writes
+            if (string.IsNullOrWhiteSpace(text))
+                throw new InvalidDataException("the file is empty");
+            var unknown = SaveChecks.FindUnknownTypeName(text, settings);
+            if (unknown != null)
+                throw new InvalidDataException(unknown);
+            var read = JsonConvert.DeserializeObject<T>(text, settings);
+            var hole = SaveChecks.FindHole(read, settings);
+            if (hole != null)
+                throw new InvalidDataException(hole);
+            state = read;
+            return DatabaseLoad.Loaded;
+        }
+        catch (Exception error)
+        {
+            MoveAside(key, OneLine(error));
+            return DatabaseLoad.Unreadable;
+        }
+    }
+
     /// <summary>Schedules the text to be stored under the key; returns at once.</summary>
     public void Provide(string key, string data)
     {
@@ -88,6 +138,8 @@ public class DatabaseManager : IDisposable
             return;
         }
         if (!IsPlainKey(key)) return;
+        // the player's unreadable file is still in place: writing would destroy it (logged when it was found)
+        if (_unsavedKeys.Contains(key)) return;
         data ??= string.Empty;
 
         if (_shutDown)
@@ -110,21 +162,24 @@ public class DatabaseManager : IDisposable
 
     /// <summary>
     /// For a save that cannot be read: renames KEY.database to KEY.database.corrupt (replacing an older
-    /// one) so the caller can start from its defaults without losing the player's file.
+    /// file there) so the caller can start from its defaults without losing the player's file, and logs it
+    /// in one line. When even the rename fails the key is never written in this run, so the file survives;
+    /// the caller goes on from its defaults in memory. Returns whether the file was moved.
     /// </summary>
-    public void MoveAside(string key, string reason)
+    public bool MoveAside(string key, string reason)
     {
-        if (!IsPlainKey(key)) return;
+        if (!IsPlainKey(key)) return false;
         var path = GetPath(key);
-        Log.Error($"The save '{key}' cannot be read ({reason}); it is moved aside to '{key}{Extension}{CorruptExtension}' and the defaults are used");
-        try
+        var aside = key + Extension + CorruptExtension;
+        if (TryMoveAside(path, out var failure))
         {
-            if (File.Exists(path)) File.Move(path, path + CorruptExtension, overwrite: true);
+            Log.Error($"The save '{key}' cannot be read ({reason}); it is moved aside to '{aside}' and the defaults are used");
+            return true;
         }
-        catch (Exception error)
-        {
-            Log.Error($"The save '{key}' cannot be moved aside: {error.Message}");
-        }
+        _unsavedKeys.Add(key);
+        _provideQueue.Remove(key);
+        Log.Error($"The save '{key}' cannot be read ({reason}) and cannot be moved aside to '{aside}' ({failure}); the game goes on from the defaults and progress under '{key}' is not being saved");
+        return false;
     }
 
     /// <summary>Writes every pending text now and waits for writes under way. Later Provides write at once.</summary>
@@ -202,16 +257,24 @@ public class DatabaseManager : IDisposable
 
     /// <summary>
     /// Writes the whole text to KEY.database.tmp and then replaces the save with it, so a process killed
-    /// mid-write leaves the previous file whole.
+    /// mid-write leaves the previous file whole. The temporary file is always made anew: whatever stands at
+    /// its name (a file left by a killed write, or a link planted there) is removed, never followed.
     /// </summary>
     private void WriteFile(string path, string text)
     {
         var temporary = path + TemporaryExtension;
+        var created = false;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            if (File.Exists(temporary) || IsLink(temporary))
+                File.Delete(temporary); // deletes a link itself, not what it points to
+            // CreateNew refuses any entry at the name, a link to anywhere included
+            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
+                created = true;
+                if (IsLink(temporary))
+                    throw new IOException($"'{temporary}' became a link while it was written");
                 stream.Write(Utf8.GetBytes(text));
                 stream.Flush(flushToDisk: true);
             }
@@ -220,15 +283,84 @@ public class DatabaseManager : IDisposable
         }
         catch
         {
-            TryDelete(temporary);
+            if (created) TryDelete(temporary);
             throw;
         }
     }
 
     private static void TryDelete(string path)
     {
-        try { if (File.Exists(path)) File.Delete(path); }
-        catch (Exception) { /* a stale temporary file is overwritten by the next write */ }
+        try { if (File.Exists(path) || IsLink(path)) File.Delete(path); }
+        catch (Exception) { /* a stale temporary file is removed by the next write */ }
+    }
+
+    /// <summary>Reads a save as strict UTF-8 (a leading byte-order mark is skipped), refusing one over the size limit.</summary>
+    private static string ReadSave(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        var length = stream.Length;
+        if (length > MaxSaveBytes)
+            throw new InvalidDataException($"the file holds {length} bytes, more than the {MaxSaveBytes / (1024 * 1024)} MB a save may hold");
+        // read up to one byte past the limit, in case the file grows while it is read
+        var buffer = new byte[(int)length + 1];
+        var filled = 0;
+        int count;
+        while (filled < buffer.Length && (count = stream.Read(buffer, filled, buffer.Length - filled)) > 0)
+            filled += count;
+        if (filled > MaxSaveBytes)
+            throw new InvalidDataException($"the file holds more than the {MaxSaveBytes / (1024 * 1024)} MB a save may hold");
+        var start = filled >= 3 && buffer[0] == 0xEF && buffer[1] == 0xBB && buffer[2] == 0xBF ? 3 : 0;
+        try
+        {
+            return StrictUtf8.GetString(buffer, start, filled - start);
+        }
+        catch (DecoderFallbackException)
+        {
+            throw new InvalidDataException("the file is not UTF-8 text");
+        }
+    }
+
+    private static bool TryMoveAside(string path, out string failure)
+    {
+        var aside = path + CorruptExtension;
+        failure = null;
+        // gone meanwhile: nothing is left to keep, and nothing to protect from writes
+        if (!EntryExists(path))
+            return true;
+        try
+        {
+            if (Directory.Exists(path) && !IsLink(path))
+            {
+                // a folder where the save should be: moved whole, over an older file but never over a folder
+                if (File.Exists(aside) || IsLink(aside)) File.Delete(aside);
+                Directory.Move(path, aside);
+            }
+            else
+            {
+                File.Move(path, aside, overwrite: true);
+            }
+            return true;
+        }
+        catch (Exception error)
+        {
+            failure = OneLine(error);
+            return false;
+        }
+    }
+
+    private static bool EntryExists(string path) => File.Exists(path) || Directory.Exists(path) || IsLink(path);
+
+    private static bool IsLink(string path) => new FileInfo(path).LinkTarget != null;
+
+    /// <summary>An error as one short line: the reader's long hints are left out, the place in the text kept.</summary>
+    private static string OneLine(Exception error)
+    {
+        var lines = error.Message.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        if (lines.Length == 0) return error.GetType().Name;
+        var line = lines[0];
+        var place = lines[^1];
+        if (lines.Length > 1 && place.StartsWith("Path '", StringComparison.Ordinal)) line += " " + place;
+        return line;
     }
 
     private static void LogWriteFailure(string key, Exception error)

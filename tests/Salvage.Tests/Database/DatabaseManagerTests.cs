@@ -341,4 +341,58 @@ public class DatabaseManagerTests : IDisposable
         Assert.Contains("inventories", error);
         Assert.Contains("Unexpected end of content", error);
     }
+
+    public static TheoryData<string, bool> StaleTemporaryEntries => new()
+    {
+        // planted links to a file outside the data folder: one that exists, one that would be created
+        { "link to an outside file", true },
+        { "link to an outside path", false },
+        { "file left by a killed write", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(StaleTemporaryEntries))]
+    public void Whatever_stands_at_the_temporary_name_is_replaced_never_followed(string entry, bool outsideExists)
+    {
+        var outside = Path.Combine(Path.GetTempPath(), "salvage-outside-" + Guid.NewGuid().ToString("N"));
+        var temporary = FileOf("tokens") + ".tmp";
+        if (outsideExists) File.WriteAllText(outside, "not the game's");
+        if (entry.StartsWith("link", StringComparison.Ordinal))
+            File.CreateSymbolicLink(temporary, outside);
+        else
+            File.WriteAllText(temporary, "{\"Coin\":");
+        try
+        {
+            _database.Provide("tokens", "{\"Coin\":7}");
+            _host.StepMilliseconds(2000);
+            WaitForWrites();
+
+            Assert.Empty(_log.Errors);
+            Assert.Equal("{\"Coin\":7}", File.ReadAllText(FileOf("tokens")));
+            Assert.Null(new FileInfo(FileOf("tokens")).LinkTarget);
+            Assert.False(File.Exists(temporary) || new FileInfo(temporary).LinkTarget != null);
+            if (outsideExists)
+                Assert.Equal("not the game's", File.ReadAllText(outside));
+            else
+                Assert.False(File.Exists(outside));
+        }
+        finally
+        {
+            File.Delete(outside);
+        }
+    }
+
+    [Fact]
+    public void Load_skips_a_byte_order_mark_and_runs_the_converters()
+    {
+        var config = new DatabaseConfig();
+        config.DatabaseConverters.Add(new Append("]"));
+        _database.Construct(config);
+        File.WriteAllBytes(FileOf("tutorial"), new byte[] { 0xEF, 0xBB, 0xBF }.Concat("[\"Intro\""u8.ToArray()).ToArray());
+
+        Assert.Equal(DatabaseLoad.Loaded, _database.Load("tutorial", null, out List<string> passed));
+        Assert.Equal(new[] { "Intro" }, passed);
+        Assert.Equal(DatabaseLoad.Missing, _database.Load("levels", null, out List<int> _));
+        Assert.Empty(_log.Errors);
+    }
 }

@@ -44,30 +44,18 @@ public class InventoriesManager : IItemsContainer, IInitializable
 
     public void Initialize()
     {
-        var key = _inventoriesConfig.InventoryDatabaseKey;
-        if (_databaseManager.Contain(key))
+        // An unreadable save is kept aside by the store and the game goes on from the starting contents.
+        if (_databaseManager.Load(_inventoriesConfig.InventoryDatabaseKey, _inventoryJsonSerializerSettings,
+                out Dictionary<string, Dictionary<string, Item>> stored) != DatabaseLoad.Loaded)
         {
-            Dictionary<string, Dictionary<string, Item>> stored;
-            try
-            {
-                stored = JsonConvert.DeserializeObject<Dictionary<string, Dictionary<string, Item>>>(
-                    _databaseManager.Receive(key), _inventoryJsonSerializerSettings);
-            }
-            catch (JsonException error)
-            {
-                // The player's file is kept aside and the game goes on from the starting contents.
-                _databaseManager.MoveAside(key, error.Message);
-                SeedInitialItems();
-                return;
-            }
-            // A stored null leaves every inventory empty: the starting contents are for a first start only.
-            if (stored == null)
-                return;
-            foreach (var pair in stored)
-                _items[pair.Key] = pair.Value ?? new Dictionary<string, Item>();
+            SeedInitialItems();
             return;
         }
-        SeedInitialItems();
+        // A stored null leaves every inventory empty: the starting contents are for a first start only.
+        if (stored == null)
+            return;
+        foreach (var pair in stored)
+            _items[pair.Key] = pair.Value;
     }
 
     public Item GetItem(string itemId)

@@ -34,29 +34,17 @@ public class TokensManager : IInitializable
 
     public void Initialize()
     {
-        var key = _tokensConfig.TokensDatabaseKey;
-        if (_databaseManager.Contain(key))
+        // An unreadable save is kept aside by the store and the game goes on from the starting balances.
+        if (_databaseManager.Load(_tokensConfig.TokensDatabaseKey, _tokensSerializerSettings, out Dictionary<string, int> stored) != DatabaseLoad.Loaded)
         {
-            Dictionary<string, int> stored;
-            try
-            {
-                stored = JsonConvert.DeserializeObject<Dictionary<string, int>>(_databaseManager.Receive(key), _tokensSerializerSettings);
-            }
-            catch (JsonException error)
-            {
-                // The player's file is kept aside and the game goes on from the starting balances.
-                _databaseManager.MoveAside(key, error.Message);
-                ApplyDefaults();
-                return;
-            }
-            // A stored null means "no balances": the defaults are for a first start only.
-            if (stored == null)
-                return;
-            foreach (var pair in stored)
-                _tokensRegistry[pair.Key] = pair.Value;
+            ApplyDefaults();
             return;
         }
-        ApplyDefaults();
+        // A stored null means "no balances": the defaults are for a first start only.
+        if (stored == null)
+            return;
+        foreach (var pair in stored)
+            _tokensRegistry[pair.Key] = pair.Value;
     }
 
     public void RegisterToken(Token token, int amount)

@@ -41,28 +41,17 @@ public class CustomizationsManager : IInitializable
 
     public void Initialize()
     {
-        var key = _customizationsConfig.CustomizationDatabaseKey;
-        if (_databaseManager.Contain(key))
+        // An unreadable save is kept aside by the store and the game goes on from the first choices.
+        if (_databaseManager.Load(_customizationsConfig.CustomizationDatabaseKey, _customizationsJsonSerializerSettings,
+                out Dictionary<string, string> stored) != DatabaseLoad.Loaded)
         {
-            Dictionary<string, string> stored;
-            try
-            {
-                stored = JsonConvert.DeserializeObject<Dictionary<string, string>>(_databaseManager.Receive(key), _customizationsJsonSerializerSettings);
-            }
-            catch (JsonException error)
-            {
-                // The player's file is kept aside and the game goes on from the first choices.
-                _databaseManager.MoveAside(key, error.Message);
-                ApplyInitOptions();
-                return;
-            }
-            if (stored == null)
-                return;
-            foreach (var pair in stored)
-                _customizationsOptions[pair.Key] = pair.Value;
+            ApplyInitOptions();
             return;
         }
-        ApplyInitOptions();
+        if (stored == null)
+            return;
+        foreach (var pair in stored)
+            _customizationsOptions[pair.Key] = pair.Value;
     }
 
     public IData GetCustomizationData(string customizationDataId)

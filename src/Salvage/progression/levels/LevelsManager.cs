@@ -56,22 +56,10 @@ public class LevelsManager : IInitializable
     public void Initialize()
     {
         var key = _levelsConfig.LevelsDatabaseKey;
-        if (!_databaseManager.Contain(key))
+        // type names are not needed to read two numbers; an unreadable save is kept aside by the store
+        // and a new game starts rather than none
+        if (_databaseManager.Load(key, null, out List<int> stored) != DatabaseLoad.Loaded)
         {
-            SetLevel(_levelsConfig.StartLevel);
-            return;
-        }
-
-        List<int> stored;
-        try
-        {
-            // type names are not needed to read two numbers
-            stored = JsonConvert.DeserializeObject<List<int>>(_databaseManager.Receive(key));
-        }
-        catch (JsonException error)
-        {
-            // The player's file is kept aside and a new game starts rather than none.
-            _databaseManager.MoveAside(key, error.Message);
             SetLevel(_levelsConfig.StartLevel);
             return;
         }

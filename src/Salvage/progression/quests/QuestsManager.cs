@@ -53,37 +53,18 @@ public class QuestsManager : IInitializable, IDisposable
 
     public void Initialize()
     {
-        var key = _questsConfig.QuestsDatabaseKey;
-        if (_databaseManager.Contain(key))
+        // An unreadable save is kept aside by the store and the quests start over rather than not at all.
+        if (_databaseManager.Load(_questsConfig.QuestsDatabaseKey, _questsJsonSerializerSettings, out Dictionary<string, Quest> stored) == DatabaseLoad.Loaded)
         {
-            Dictionary<string, Quest> stored = null;
-            var readable = true;
-            try
+            // A stored null switches the quests off for this run.
+            if (stored == null)
+                return;
+            foreach (var pair in stored)
             {
-                stored = JsonConvert.DeserializeObject<Dictionary<string, Quest>>(_databaseManager.Receive(key), _questsJsonSerializerSettings);
-            }
-            catch (Exception error) when (error is JsonException or InvalidCastException or ArgumentException)
-            {
-                // The player's file is kept aside and the quests start over rather than not at all.
-                _databaseManager.MoveAside(key, error.Message);
-                readable = false;
-            }
-            if (readable)
-            {
-                // A stored null switches the quests off for this run.
-                if (stored == null)
-                    return;
-                foreach (var pair in stored)
-                {
-                    if (pair.Value == null || !_questsDatas.TryGetValue(pair.Key, out var data))
-                        continue;
-                    pair.Value.TakeAuthoredValues(data);
-                    _quests[pair.Key] = pair.Value;
-                }
-            }
-            else
-            {
-                ProvideQuestsToDatabase();
+                if (!_questsDatas.TryGetValue(pair.Key, out var data))
+                    continue;
+                pair.Value.TakeAuthoredValues(data);
+                _quests[pair.Key] = pair.Value;
             }
         }
         else

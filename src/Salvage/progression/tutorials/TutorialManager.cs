@@ -37,20 +37,16 @@ public class TutorialManager : IInitializable
 
     public void Initialize()
     {
-        var key = _tutorialConfig.TutorialDatabaseKey;
-        if (_databaseManager.Contain(key))
+        switch (_databaseManager.Load(_tutorialConfig.TutorialDatabaseKey, _tutorialJsonSerializerSettings, out List<string> stored))
         {
-            try
-            {
-                var stored = JsonConvert.DeserializeObject<List<string>>(_databaseManager.Receive(key), _tutorialJsonSerializerSettings);
-                if (stored != null && stored.Count > 0)
-                    _passedTutorialSequence.AddRange(stored);
-            }
-            catch (JsonException error)
-            {
-                // Kept aside; the tutorial runs again from the start rather than not at all.
-                _databaseManager.MoveAside(key, error.Message);
-            }
+            case DatabaseLoad.Loaded when stored != null:
+                _passedTutorialSequence.AddRange(stored);
+                break;
+            case DatabaseLoad.Unreadable:
+                // Kept aside by the store; the tutorial runs again from the start rather than not at all,
+                // and a sound file takes the place of the bad one.
+                ProvidePassedSequences();
+                break;
         }
 
         var sequences = _tutorialConfig.TutorialSequences;
@@ -109,6 +105,11 @@ public class TutorialManager : IInitializable
         _tutorialStepsQueue.Remove(sequence);
         _sequencesInProgress.Remove(sequence);
         _passedTutorialSequence.Add(sequence.Id);
+        ProvidePassedSequences();
+    }
+
+    private void ProvidePassedSequences()
+    {
         _databaseManager.Provide(_tutorialConfig.TutorialDatabaseKey,
             JsonConvert.SerializeObject(_passedTutorialSequence, _tutorialJsonSerializerSettings));
     }

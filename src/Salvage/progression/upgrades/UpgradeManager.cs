@@ -45,30 +45,18 @@ public class UpgradeManager : IInitializable
 
     public void Initialize()
     {
-        var key = _upgradeConfig.UpgradeDatabaseKey;
-        if (_databaseManager.Contain(key))
+        // The "$type" written with the map is not needed to read it back. An unreadable save is kept
+        // aside by the store and the tracks start over from their starting steps.
+        if (_databaseManager.Load(_upgradeConfig.UpgradeDatabaseKey, null, out Dictionary<string, string> stored) != DatabaseLoad.Loaded)
         {
-            Dictionary<string, string> stored;
-            try
-            {
-                // the "$type" written with the map is not needed to read it back
-                stored = JsonConvert.DeserializeObject<Dictionary<string, string>>(_databaseManager.Receive(key));
-            }
-            catch (JsonException error)
-            {
-                // The player's file is kept aside and the tracks start over from their first steps.
-                _databaseManager.MoveAside(key, error.Message);
-                ApplyStartingUpgrades();
-                return;
-            }
-            // A stored null leaves every track without a current step.
-            if (stored == null)
-                return;
-            foreach (var pair in stored)
-                _upgrades[pair.Key] = pair.Value;
+            ApplyStartingUpgrades();
             return;
         }
-        ApplyStartingUpgrades();
+        // A stored null leaves every track without a current step.
+        if (stored == null)
+            return;
+        foreach (var pair in stored)
+            _upgrades[pair.Key] = pair.Value;
     }
 
     /// <summary>The track's current step; its first step when it has none or the stored one is gone.</summary>
