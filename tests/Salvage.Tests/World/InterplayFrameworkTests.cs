@@ -43,19 +43,19 @@ public class InterplayFrameworkTests : PhysicsFixture
         return root.Transform;
     }
 
-    public static TheoryData<string, bool, Type, int, bool> Cases => new()
+    public static TheoryData<bool, Type, int, bool> Cases => new()
     {
-        // case, the walker is a player (else a plain unit), served class, walker layer, expected to interplay
-        { "unit on a listened layer", false, typeof(Unit), Layers.Enemy, true },
-        { "unit on a layer outside the mask", false, typeof(Unit), Layers.Default, false },
-        { "player where only units are served", true, typeof(Unit), Layers.Enemy, false },
-        { "unit where only players are served", false, typeof(Player), Layers.Enemy, false },
-        { "player where players are served", true, typeof(Player), Layers.Enemy, true },
+        // the walker is a player (else a plain unit), served class, walker layer, expected to interplay
+        { false, typeof(Unit), Layers.Enemy, true },
+        { false, typeof(Unit), Layers.Default, false },
+        { true, typeof(Unit), Layers.Enemy, false },
+        { false, typeof(Player), Layers.Enemy, false },
+        { true, typeof(Player), Layers.Enemy, true },
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void A_walker_is_reported_as_its_interplay_object_on_entering_and_leaving(string name, bool isPlayer, Type served, int layer, bool expected)
+    public void A_walker_is_reported_as_its_interplay_object_on_entering_and_leaving(bool isPlayer, Type served, int layer, bool expected)
     {
         var (_, behaviour) = Volume("zone", Vector3.Zero, served, LayerMask.FromLayer(Layers.Enemy));
         var walker = isPlayer
