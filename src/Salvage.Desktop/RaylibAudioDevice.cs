@@ -29,7 +29,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
     /// <summary>The raylib device, or a silent one (with one warning) when the machine has no sound.</summary>
     public static IAudioDevice Open(string soundsFolder = null)
     {
-        var clips = new ClipLengthTable(soundsFolder ?? ClipLengthTable.FindSoundsFolder());
+        var clips = new ClipLengthTable(soundsFolder ?? ContentLibrary.Current?.MediaFolder("sounds"));
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {

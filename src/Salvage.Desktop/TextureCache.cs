@@ -60,12 +60,8 @@ internal sealed class TextureCache : IDisposable
         return texture;
     }
 
-    /// <summary>textures/ in the content folder above the game (or above the working folder, for a run from the repository).</summary>
-    public static string DefaultFolder()
-    {
-        var root = ContentLibrary.FindDefaultRoot() ?? ContentLibrary.FindDefaultRoot(Directory.GetCurrentDirectory());
-        return root != null ? Path.Combine(root, "textures") : null;
-    }
+    /// <summary>textures/ of the content the game reads (see <see cref="ContentLibrary.Current"/>).</summary>
+    public static string DefaultFolder() => ContentLibrary.Current?.MediaFolder("textures");
 
     public void Dispose()
     {

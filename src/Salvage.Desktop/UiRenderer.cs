@@ -10,7 +10,7 @@ namespace Salvage.Desktop;
 /// <summary>
 /// Draws the enabled canvases over the 3-D picture: world-space ones first, then screen canvases in
 /// sort order, each in hierarchy order so later siblings cover earlier ones. Images are sprites by
-/// key (PNG files under content/sprites), tinted and filled; a sprite that cannot be loaded is drawn
+/// key (PNG files under sprites/ of the game's content folder), tinted and filled; a sprite that cannot be loaded is drawn
 /// as a plain rectangle of its colour, with one warning per key. Labels use raylib's default font at
 /// the label's size. Register it after the 3-D renderer so the UI is drawn on top.
 /// </summary>
@@ -18,22 +18,16 @@ public sealed class UiRenderer : IEngineSystem, IDisposable
 {
     private const int Triangles = 0x0004;
 
-    private readonly string _spritesFolder;
+    private ContentLibrary _content;
     private readonly Dictionary<string, Texture2D?> _textures = new();
     private readonly List<Canvas> _canvases = new();
     private readonly List<Graphic> _graphics = new();
     private readonly Vector2[] _fan = new Vector2[ImageFill.MaxRadialPoints];
 
-    /// <param name="spritesFolder">Where sprite keys are looked up; by default content/sprites next to the game.</param>
-    public UiRenderer(string spritesFolder = null)
+    /// <param name="content">Whose sprites/ folder sprite keys are looked up in; by default the content the game reads.</param>
+    public UiRenderer(ContentLibrary content = null)
     {
-        _spritesFolder = spritesFolder ?? DefaultSpritesFolder();
-    }
-
-    private static string DefaultSpritesFolder()
-    {
-        var nextToGame = Path.Combine(AppContext.BaseDirectory, "content", "sprites");
-        return Directory.Exists(nextToGame) ? nextToGame : Path.Combine(Environment.CurrentDirectory, "content", "sprites");
+        _content = content;
     }
 
     public void Render()
@@ -187,9 +181,11 @@ public sealed class UiRenderer : IEngineSystem, IDisposable
     {
         if (string.IsNullOrEmpty(key)) return null;
         if (_textures.TryGetValue(key, out var known)) return known;
-        var path = Path.Combine(_spritesFolder, key + ".png");
+        // the game's content is known once its catalogue is installed, which is before the first frame is drawn
+        _content ??= ContentLibrary.Current;
+        var path = _content?.SpriteFile(key);
         Texture2D? texture = null;
-        if (File.Exists(path))
+        if (path != null && File.Exists(path))
         {
             var loaded = Raylib.LoadTexture(path);
             if (Raylib.IsTextureValid(loaded)) texture = loaded;

@@ -3,8 +3,11 @@ using System.Buffers.Binary;
 namespace Salvage.Platform;
 
 /// <summary>The format of a RIFF/WAVE file, read from its chunks without loading the samples.</summary>
-public readonly record struct WavHeader(int Channels, int SampleRate, int BitsPerSample, long DataBytes)
+public readonly record struct WavHeader(int Channels, int SampleRate, int BitsPerSample, long DataBytes, long DeclaredDataBytes = -1)
 {
+    /// <summary>The file ends before the data chunk does (it was cut short).</summary>
+    public bool IsCutShort => DeclaredDataBytes > DataBytes;
+
     /// <summary>Seconds of sound in the data chunk.</summary>
     public float Length
     {
@@ -41,7 +44,7 @@ public readonly record struct WavHeader(int Channels, int SampleRate, int BitsPe
             {
                 if (!haveFormat) throw new InvalidDataException("the data chunk comes before the format chunk");
                 long available = stream.CanSeek ? Math.Min(size, stream.Length - stream.Position) : size;
-                return new WavHeader(channels, rate, bits, available);
+                return new WavHeader(channels, rate, bits, available, size);
             }
             else
             {

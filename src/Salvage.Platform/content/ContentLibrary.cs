@@ -41,6 +41,36 @@ public sealed class ContentLibrary
         return null;
     }
 
+    /// <summary>
+    /// The library the running game reads (the asset catalogue's on the current engine, so the one of
+    /// --content when given), else the default folder's, else null. Never the working folder: the game
+    /// may be started from anywhere.
+    /// </summary>
+    public static ContentLibrary Current
+    {
+        get
+        {
+            if (Engine.Current?.GetSystem<IAssetCatalog>() is AssetCatalog catalog) return catalog.Library;
+            var root = FindDefaultRoot();
+            return root != null ? new ContentLibrary(root) : null;
+        }
+    }
+
+    /// <summary>The PNG of a sprite key ("ui/button" is sprites/ui/button.png under the root).</summary>
+    public string SpriteFile(string key) => MediaFile("sprites", key, ".png");
+
+    /// <summary>The PNG of a material texture key (under textures/).</summary>
+    public string TextureFile(string key) => MediaFile("textures", key, ".png");
+
+    /// <summary>The WAV of a sound key (under sounds/).</summary>
+    public string SoundFile(string key) => MediaFile("sounds", key, ".wav");
+
+    /// <summary>The folder of one kind of media under the root: "sprites", "textures" or "sounds".</summary>
+    public string MediaFolder(string kind) => Path.Combine(Root, kind);
+
+    private string MediaFile(string kind, string key, string extension) =>
+        Path.Combine(MediaFolder(kind), key.Replace('/', Path.DirectorySeparatorChar) + extension);
+
     /// <summary>The library of <paramref name="overrideRoot"/> (the --content folder) when given, else of the default folder.</summary>
     public static ContentLibrary Open(string overrideRoot = null)
     {

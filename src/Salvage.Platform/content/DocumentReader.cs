@@ -387,6 +387,24 @@ internal sealed class DocumentReader
             }
             Bind(Read(property.Value, field.FieldType), v => field.SetValue(target, v));
         }
+        CheckSaveKeys(obj, target, type);
+    }
+
+    /// <summary>Every save-key field of the object, authored or left at its default, must name a file.</summary>
+    private void CheckSaveKeys(JObject obj, object target, Type type)
+    {
+        foreach (var pair in FieldsOf(type))
+        {
+            var field = pair.Value;
+            if (field.FieldType != typeof(string) || !field.IsDefined(typeof(SaveKeyAttribute), false)) continue;
+            var authored = obj.Property(pair.Key);
+            // a value of the wrong kind has been reported already
+            if (authored != null && authored.Value.Type is not (JTokenType.String or JTokenType.Null)) continue;
+            var problem = SaveKeyAttribute.Problem((string)field.GetValue(target));
+            if (problem == null) continue;
+            if (authored != null) Error(authored.Value, problem);
+            else Error(obj, $"{problem}: class {ContentTypes.ShortName(type)} needs its save key '{pair.Key}'");
+        }
     }
 
     /// <summary>

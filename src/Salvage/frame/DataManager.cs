@@ -5,7 +5,8 @@ namespace Implementations.Frame;
 /// <summary>
 /// Registry of the objects a level has once (the player controller, the main camera, the joystick...),
 /// keyed by the class named in the call and a text key, with callbacks for later publications. It
-/// holds references only; a destroyed object stays stored, reading as absent, until replaced.
+/// holds references only; a destroyed object stays stored, reading as absent, until replaced. A null
+/// key names nothing: it reads as absent, and publishing or subscribing under it is refused silently.
 /// </summary>
 public class DataManager
 {
@@ -23,6 +24,7 @@ public class DataManager
     /// <summary>The object stored under (T, id), or null.</summary>
     public T GetData<T>(string id) where T : EngineObject
     {
+        if (id == null) return null;
         var datas = GetDatas(typeof(T));
         return datas.TryGetValue(id, out var value) ? (T)value : null;
     }
@@ -37,6 +39,7 @@ public class DataManager
     /// <summary>Stores (replaces) the object and calls the subscribers of (T, id) in subscription order.</summary>
     public void SetData<T>(string id, T value) where T : EngineObject
     {
+        if (id == null) return;
         GetDatas(typeof(T))[id] = value;
 
         if (!_actions.TryGetValue(typeof(T), out var byId) || !byId.TryGetValue(id, out var callbacks)) return;
@@ -58,6 +61,8 @@ public class DataManager
     /// <summary>Appends the callback to (T, id); the same callback twice is called twice.</summary>
     public void SubscribeToDataUpdates<T>(string id, Action<EngineObject> callback) where T : EngineObject
     {
+        // nothing is ever published under a null key
+        if (id == null) return;
         if (!_actions.TryGetValue(typeof(T), out var byId))
             _actions[typeof(T)] = byId = new Dictionary<string, List<Action<EngineObject>>>();
         if (!byId.TryGetValue(id, out var callbacks))
@@ -69,7 +74,7 @@ public class DataManager
     /// <summary>Removes the first subscription equal to the callback (same target and method).</summary>
     public void UnsubscribeToDataUpdates<T>(string id, Action<EngineObject> callback) where T : EngineObject
     {
-        if (_actions.TryGetValue(typeof(T), out var byId) && byId.TryGetValue(id, out var callbacks))
+        if (id != null && _actions.TryGetValue(typeof(T), out var byId) && byId.TryGetValue(id, out var callbacks))
             callbacks.Remove(callback);
     }
 

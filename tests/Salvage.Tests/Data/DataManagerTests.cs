@@ -124,6 +124,25 @@ public class DataManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_null_key_reads_as_absent_and_publishing_or_subscribing_under_it_is_refused()
+    {
+        var controller = Make<Controller>("c");
+        _data.SubscribeToDataUpdates<Controller>("k", Recorder("other key"));
+
+        Assert.Null(_data.GetData<Controller>(null));
+        Assert.Null(_data.GetData<Controller>(null, Recorder("null key")));
+        _data.SubscribeToDataUpdates<Controller>(null, Recorder("null key"));
+        _data.SetData<Controller>(null, controller);
+        _data.UnsubscribeToDataUpdates<Controller>(null, Recorder("null key"));
+
+        Assert.Null(_data.GetData<Controller>(null));
+        Assert.Empty(_calls);
+        // the registry goes on working for real keys
+        _data.SetData("k", controller);
+        Assert.Equal(new (string, EngineObject)[] { ("other key", controller) }, _calls);
+    }
+
+    [Fact]
     public void A_transform_provider_publishes_its_authored_object_under_its_authored_key()
     {
         var target = new SceneObject("camera pivot").Transform;

@@ -139,6 +139,27 @@ public class InventoriesTests : IDisposable
         Assert.Equal(new[] { "manager + Level 2 Gem 2" }, _events);
     }
 
+    [Fact]
+    public void Adding_to_a_saved_stack_without_amount_gives_it_the_amount_and_keeps_its_id()
+    {
+        // "Gem" is no known item: its id lives only in the saved stack
+        var idOnly = "{\"$type\":\"Implementations.Items.Item, Salvage\",\"_attributes\":{\"$type\":\"" + AttributePairs + "\",\"$values\":[" +
+                     "{\"Key\":{\"$type\":\"Implementations.Fundamentals.StaticsTag, Salvage\"},\"Value\":{\"$type\":\"" + AttributeList + "\",\"$values\":[" +
+                     "{\"$type\":\"Implementations.Fundamentals.IdAttribute, Salvage\",\"_value\":\"Gem\"}]}}]}}";
+        _game.WriteFile(Key, "{\"$type\":\"" + Inventories + "\",\"Base\":{\"$type\":\"" + Inventory + "\",\"Gem\":" + idOnly + "}}");
+        var manager = StartManager();
+        var held = manager.GetItem("Gem");
+
+        manager.AddItem("Gem", 2, true);
+
+        Assert.Same(held, manager.GetItem("Gem"));
+        Assert.Equal(("Gem", 2), (held.Id, held.Amount));
+        Assert.Equal(new[] { "manager + Base Gem 2" }, _events);
+        _game.SaveNow();
+        Assert.Equal("{\"$type\":\"" + Inventories + "\",\"Base\":{\"$type\":\"" + Inventory + "\",\"Gem\":" + Stack("Gem", 2) + "}}",
+            _game.ReadFile(Key));
+    }
+
     public static TheoryData<string, Action<InventoriesManager>> Refusals => new()
     {
         { "more than held", m => m.RemoveItem("Coin", 11, true) },

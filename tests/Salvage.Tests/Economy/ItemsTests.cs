@@ -121,6 +121,42 @@ public class ItemsTests : IDisposable
         return container;
     }
 
+    public static TheoryData<string> Containers => new() { "scene", "plain" };
+
+    [Theory]
+    [MemberData(nameof(Containers))]
+    public void Adding_to_a_stack_without_amount_gives_it_the_amount_and_keeps_its_other_attributes(string kind)
+    {
+        // as an authored entry may be: an id and a name, no amount
+        var held = new Item("Gem", 0);
+        held.RemoveAttribute<DynamicsTag, AmountAttribute>();
+        held.AddAttribute<StaticsTag, NameAttribute>(null, new NameAttribute("Green Gem"));
+        Func<Item> entry;
+        Action<int> add;
+        if (kind == "scene")
+        {
+            var scene = SceneContainer(new List<string>());
+            scene.Items["Gem"] = held;
+            entry = () => scene.GetItem("Gem");
+            add = amount => scene.AddItem("Gem", amount, false);
+        }
+        else
+        {
+            var plain = new ItemsContainer("Crate");
+            plain.Construct(ItemFixtures.Manager("Bolt"));
+            plain.Items["Gem"] = held;
+            entry = () => plain.GetItem("Gem");
+            add = amount => plain.AddItem("Gem", amount);
+        }
+
+        add(2);
+        add(3);
+
+        Assert.Same(held, entry());
+        Assert.Equal(("Gem", 5), (held.Id, held.Amount));
+        Assert.Equal("Green Gem", held.GetAttribute<StaticsTag, NameAttribute>()?.Value);
+    }
+
     [Fact]
     public void A_scene_container_refuses_a_removal_of_more_than_it_holds_and_keeps_an_emptied_entry()
     {

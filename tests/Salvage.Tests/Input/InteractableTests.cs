@@ -27,6 +27,29 @@ public class InteractableTests
         Assert.Equal(expected, events.Text);
     }
 
+    [Theory]
+    // the press lasts whole frames of 62.5 ms (exact in binary, so the summed press time is exact), the
+    // press frame included, plus one last frame of the given milliseconds; 0.5 s still clicks, 1 s holds
+    [InlineData(8, 0, "down up click")]
+    [InlineData(8, 1, "down up")]
+    [InlineData(16, 0, "down hold up")]
+    [InlineData(15, 62, "down up")]
+    public void A_press_of_exactly_the_click_time_still_clicks_and_one_of_exactly_the_hold_time_holds(int frames, int lastMilliseconds, string expected)
+    {
+        using var input = new InputFixture();
+        var target = input.Target<Interactable>("target", new UiRect(0, 0, 300, 300));
+        var events = new Recorder(target);
+        input.Pointer.MoveTo(new Vector2(100, 100));
+        input.Play();
+        input.Pointer.Press(new Vector2(100, 100));
+        input.Host.Step(frames, TimeSpan.FromTicks(625_000));
+        if (lastMilliseconds > 0) input.Host.Step(1, TimeSpan.FromMilliseconds(lastMilliseconds));
+        input.Pointer.Release(new Vector2(100, 100));
+        input.Play();
+
+        Assert.Equal(expected, events.Text);
+    }
+
     [Fact]
     public void A_non_interactable_object_ignores_the_down_so_the_later_up_raises_nothing()
     {

@@ -1,5 +1,6 @@
 using Implementations.Characters;
 using Implementations.Customizations;
+using Implementations.Frame;
 using Implementations.Fundamentals;
 using Salvage.Platform.Container;
 
@@ -94,6 +95,9 @@ public sealed class CustomizationAndCharacterTests : IDisposable
 
         Assert.Equal(new[] { "Zombie", "Brute" }, values);
         Assert.Equal("Zombie", copy.Value);
-        Assert.False(_game.HasFile("")); // the characters store nothing
+        // the characters store nothing: the customizations' file is the only save in the folder
+        _game.SaveNow();
+        var saves = Directory.GetFiles(_game.DataPath, "*" + DatabaseManager.Extension).Select(Path.GetFileName);
+        Assert.Equal(new[] { Key + DatabaseManager.Extension }, saves);
     }
 }

@@ -1,12 +1,13 @@
 using Implementations.Items;
 using Newtonsoft.Json;
+using Salvage.Platform;
 
 namespace Implementations.Inventories;
 
 /// <summary>The save key, the base inventory's id and the starting contents of each inventory.</summary>
 public class InventoriesConfig
 {
-    [JsonProperty] private string _inventoryDatabaseKey;
+    [JsonProperty, SaveKey] private string _inventoryDatabaseKey;
     [JsonProperty] private string _inventoryDefaultId;
     [JsonProperty] private Dictionary<string, List<Item>> _initialItems = new();
 

@@ -92,11 +92,7 @@ public class InventoriesManager : IItemsContainer, IInitializable
             inventory = new Dictionary<string, Item>();
             _items.Add(inventoryId, inventory);
         }
-        var amount = inventory.TryGetValue(itemId, out var held) ? ItemStacks.AmountOf(held) : null;
-        if (amount != null)
-            amount.IncreaseValue(itemAmount);
-        else
-            inventory[itemId] = ItemStacks.Create(_itemsManager, itemId, itemAmount);
+        ItemStacks.Add(inventory, _itemsManager, itemId, itemAmount);
         OnItemAdded?.Invoke(inventoryId, itemId, itemAmount);
         if (provideToDatabase)
             ProvideItemsToDatabase();

@@ -57,7 +57,7 @@ public class Item : Attributable
             AddAttribute<StaticsTag, IdAttribute>(null, (IdAttribute)id.CopyInstance());
     }
 
-    private void AddAmount(int amount)
+    internal void AddAmount(int amount)
     {
         AddAttribute<DynamicsTag, AmountAttribute>(null, new AmountAttribute(amount, int.MinValue, int.MaxValue));
     }

@@ -12,6 +12,25 @@ internal static class ItemStacks
         return new Item(data, amount);
     }
 
+    /// <summary>
+    /// Adds to the held stack of the id, or stores a new stack when there is none. A held stack without an
+    /// amount (a save or an authored container may hold one) counts as 0 and is given its amount, so its id
+    /// and other attributes stay.
+    /// </summary>
+    public static void Add(Dictionary<string, Item> items, ItemsManager itemsManager, string itemId, int amount)
+    {
+        if (!items.TryGetValue(itemId, out var held) || held == null)
+        {
+            items[itemId] = Create(itemsManager, itemId, amount);
+            return;
+        }
+        var attribute = AmountOf(held);
+        if (attribute != null)
+            attribute.IncreaseValue(amount);
+        else
+            held.AddAmount(amount);
+    }
+
     /// <summary>The Item overloads act only on a stack with an id and a positive amount.</summary>
     public static bool IsCountable(Item item)
     {

@@ -60,11 +60,7 @@ public class ItemsContainer
     {
         if (itemId == null)
             return;
-        var amount = ItemStacks.AmountOf(GetItem(itemId));
-        if (amount != null)
-            amount.IncreaseValue(itemAmount);
-        else
-            _items[itemId] = ItemStacks.Create(_itemsManager, itemId, itemAmount);
+        ItemStacks.Add(_items, _itemsManager, itemId, itemAmount);
         OnItemAdded?.Invoke(this, itemId, itemAmount);
     }
 

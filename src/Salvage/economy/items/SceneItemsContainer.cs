@@ -41,10 +41,7 @@ public class SceneItemsContainer : Component, IItemsContainer
     {
         if (itemId == null)
             return;
-        if (ContainsItem(itemId, 0))
-            ItemStacks.AmountOf(Items[itemId]).IncreaseValue(itemAmount);
-        else
-            Items[itemId] = ItemStacks.Create(_itemsManager, itemId, itemAmount);
+        ItemStacks.Add(Items, _itemsManager, itemId, itemAmount);
         OnItemAdded?.Invoke(Id, itemId, itemAmount);
     }
 

@@ -1,11 +1,12 @@
 using Newtonsoft.Json;
+using Salvage.Platform;
 
 namespace Implementations.Tokens;
 
 /// <summary>The tokens that exist, their starting balances and the save key of the balances.</summary>
 public class TokensConfig
 {
-    [JsonProperty] private string _tokensDatabaseKey;
+    [JsonProperty, SaveKey] private string _tokensDatabaseKey;
     [JsonProperty] private Dictionary<string, int> _defaultTokensRegister = new();
     [JsonProperty] private List<Token> _tokens = new();
 

@@ -1,12 +1,13 @@
 using Implementations.Fundamentals;
 using Newtonsoft.Json;
+using Salvage.Platform;
 
 namespace Implementations.Characters;
 
 /// <summary>The character definitions. Nothing is stored under the key; the starting ids are not read.</summary>
 public class CharactersConfig
 {
-    [JsonProperty] private string _charactersDatabaseKey;
+    [JsonProperty, SaveKey] private string _charactersDatabaseKey;
     [JsonProperty] private List<string> _startingCharactersIds = new();
     [JsonProperty] private List<IData> _charactersData = new();
 

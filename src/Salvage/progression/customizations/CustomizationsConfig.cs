@@ -1,12 +1,13 @@
 using Implementations.Fundamentals;
 using Newtonsoft.Json;
+using Salvage.Platform;
 
 namespace Implementations.Customizations;
 
 /// <summary>The slots, the choices of a new game and the save key of the choices.</summary>
 public class CustomizationsConfig
 {
-    [JsonProperty] private string _customizationDatabaseKey;
+    [JsonProperty, SaveKey] private string _customizationDatabaseKey;
     [JsonProperty] private Dictionary<string, string> _customizationsInitOptions = new();
     [JsonProperty] private List<IData> _customizationsData = new();
 

@@ -1,4 +1,5 @@
 using Newtonsoft.Json;
+using Salvage.Platform;
 
 namespace Implementations.Levels;
 
@@ -9,7 +10,7 @@ namespace Implementations.Levels;
 /// </summary>
 public class LevelsConfig
 {
-    [JsonProperty] private string _levelsDatabaseKey;
+    [JsonProperty, SaveKey] private string _levelsDatabaseKey;
     [JsonProperty] private int _startLevel;
     [JsonProperty] private List<LevelData> _loopsLevelsDatas = new();
     [JsonProperty] private List<string> _clearedTokensIds;

@@ -1,11 +1,12 @@
 using Implementations.Fundamentals;
 using Newtonsoft.Json;
+using Salvage.Platform;
 
 namespace Implementations.Quests;
 
 public class QuestsConfig
 {
-    [JsonProperty] private string _questsDatabaseKey;
+    [JsonProperty, SaveKey] private string _questsDatabaseKey;
     [JsonProperty] private List<IData> _questDatas = new();
 
     [JsonIgnore] public string QuestsDatabaseKey

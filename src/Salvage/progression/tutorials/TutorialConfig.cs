@@ -1,11 +1,12 @@
 using Newtonsoft.Json;
+using Salvage.Platform;
 
 namespace Implementations.Tutorials;
 
 /// <summary>The tutorial sequences and the save key of the passed ones.</summary>
 public class TutorialConfig
 {
-    [JsonProperty] private string _tutorialDatabaseKey;
+    [JsonProperty, SaveKey] private string _tutorialDatabaseKey;
     [JsonProperty] private List<TutorialSequence> _tutorialSequences = new();
 
     [JsonIgnore] public string TutorialDatabaseKey

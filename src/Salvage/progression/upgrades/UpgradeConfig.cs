@@ -1,5 +1,6 @@
 using Implementations.Fundamentals;
 using Newtonsoft.Json;
+using Salvage.Platform;
 
 namespace Implementations.Upgrades;
 
@@ -10,7 +11,7 @@ namespace Implementations.Upgrades;
 /// </summary>
 public class UpgradeConfig
 {
-    [JsonProperty] private string _upgradeDatabaseKey;
+    [JsonProperty, SaveKey] private string _upgradeDatabaseKey;
     [JsonProperty] private Dictionary<string, string> _startingUpgrades = new();
     [JsonProperty] private Dictionary<string, List<IData>> _upgradeDatas = new();
 
