@@ -210,7 +210,8 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
     {
         var systems = RenderRegistry.ParticleSystems;
         var trails = RenderRegistry.Trails;
-        if (systems.Count == 0 && trails.Count == 0) return;
+        var bars = RenderRegistry.Bars;
+        if (systems.Count == 0 && trails.Count == 0 && bars.Count == 0) return;
         // meshes drawn so far go out before the batch state changes
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -219,9 +220,29 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         for (var i = 0; i < systems.Count; i++) DrawParticles(systems[i], right, up);
         var cameraPosition = camera.Transform.Position;
         for (var i = 0; i < trails.Count; i++) DrawTrail(trails[i], cameraPosition);
+        for (var i = 0; i < bars.Count; i++) DrawBar(bars[i], camera);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void DrawBar(WorldBar bar, Camera camera)
+    {
+        if (!bar.IsDrawn) return;
+        Span<Vector3> background = stackalloc Vector3[4];
+        Span<Vector3> fill = stackalloc Vector3[4];
+        var filled = EffectGeometry.BuildBar(bar, camera, background, fill);
+        Quad(background, ToRaylib(bar.BackgroundColor));
+        if (filled) Quad(fill, ToRaylib(bar.FillColor));
+    }
+
+    private static void Quad(ReadOnlySpan<Vector3> corners, RlColor colour)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+        for (var i = 0; i < 4; i++) Vertex(corners[i]);
+        Rlgl.End();
     }
 
     private static void DrawParticles(ParticleSystem system, Vector3 right, Vector3 up)

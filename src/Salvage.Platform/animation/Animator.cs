@@ -31,6 +31,9 @@ public sealed partial class Animator : Component
     [NonSerialized] private float[] _floats = Array.Empty<float>();
     [NonSerialized] private int[] _ints = Array.Empty<int>();
     [NonSerialized] private bool[] _bools = Array.Empty<bool>();
+    // triggers taken this step: cleared once every layer has stepped, so each layer listening hears them
+    [NonSerialized] private bool[] _usedTriggers = Array.Empty<bool>();
+    [NonSerialized] private bool _anyTriggerUsed;
 
     [NonSerialized] private LayerRuntime[] _layers = Array.Empty<LayerRuntime>();
     [NonSerialized] private readonly List<StateMachineBehaviour> _behaviours = new();
@@ -76,6 +79,13 @@ public sealed partial class Animator : Component
 
     public bool IsBound => _bound;
 
+    /// <summary>
+    /// Raised for every clip event the playback passes, after the methods it names have been called on
+    /// this object's components. Lets a component elsewhere (a mediator on the unit) hear the moments of
+    /// the animation; an event somebody listens to here needs no method receiver.
+    /// </summary>
+    public event Action<Animator, AnimationEvent> OnAnimationEvent;
+
     protected internal override void OnEnable() => AnimationSystem.Current?.Add(this);
 
     protected internal override void OnDisable() => Engine.Current?.GetSystem<AnimationSystem>()?.Remove(this);
@@ -119,7 +129,30 @@ public sealed partial class Animator : Component
         _layers = new LayerRuntime[layers.Count];
         for (int l = 0; l < layers.Count; l++) _layers[l] = BindLayer(layers[l], l);
         AllocatePose();
-        for (int l = 0; l < _layers.Length; l++) _layers[l].AllocatePose(_slotTransforms.Count);
+        for (int l = 0; l < _layers.Length; l++)
+        {
+            _layers[l].AllocatePose(_slotTransforms.Count);
+            _layers[l].Masked = BindMask(_layers[l].Data);
+        }
+    }
+
+    /// <summary>Which pose slots a masked layer may write (its mask bones and everything under them); null for no mask.</summary>
+    private bool[] BindMask(AnimatorLayer data)
+    {
+        var mask = data.Mask;
+        if (mask == null || mask.Count == 0) return null;
+        var roots = new List<Transform>(mask.Count);
+        foreach (var path in mask)
+        {
+            var bone = path == null ? null : FindBone(path);
+            if (bone == null) Warn("mask:" + data.Name + ":" + path, $"Animator on '{SceneObject.Name}': the mask of layer '{data.Name}' names '{path}', which is not under the object");
+            else roots.Add(bone);
+        }
+        var allowed = new bool[_slotTransforms.Count];
+        for (int s = 0; s < allowed.Length; s++)
+            for (var t = _slotTransforms[s]; t != null && !allowed[s]; t = t == Transform ? null : t.Parent)
+                allowed[s] = roots.Contains(t);
+        return allowed;
     }
 
     private void BindParameters(Dictionary<string, int> oldIndex, AnimatorParameterType[] oldTypes, float[] oldFloats, int[] oldInts, bool[] oldBools)
@@ -129,6 +162,7 @@ public sealed partial class Animator : Component
         _floats = new float[parameters.Count];
         _ints = new int[parameters.Count];
         _bools = new bool[parameters.Count];
+        _usedTriggers = new bool[parameters.Count];
         for (int i = 0; i < parameters.Count; i++)
         {
             var parameter = parameters[i];
@@ -486,6 +520,7 @@ public sealed partial class Animator : Component
         public Dictionary<string, int> ByName;
         public int DefaultState;
         public bool Entered;
+        public bool[] Masked;
 
         public int Current = -1;
         public float CurrentTime;

@@ -64,7 +64,8 @@ public sealed class AnimatorParameter
 
 /// <summary>
 /// One layer of states. Layers are evaluated in order; each overrides what the layers below wrote for
-/// the channels its states animate, by its weight (0 = no effect, 1 = replaces).
+/// the channels its states animate, by its weight (0 = no effect, 1 = replaces), limited to the bones
+/// of its mask when it has one.
 /// </summary>
 public sealed class AnimatorLayer
 {
@@ -73,9 +74,16 @@ public sealed class AnimatorLayer
     [JsonProperty] private string _defaultState;
     [JsonProperty] private List<AnimatorState> _states = new();
     [JsonProperty] private List<AnimatorTransition> _anyStateTransitions = new();
+    [JsonProperty] private List<string> _mask = new();
 
     [JsonIgnore] public string Name { get => _name; set => _name = value ?? string.Empty; }
     [JsonIgnore] public float DefaultWeight { get => _defaultWeight; set => _defaultWeight = value; }
+
+    /// <summary>
+    /// Bone paths (relative to the animator's object) whose subtrees this layer may move; empty means
+    /// every bone. An upper-body layer lists "Hips/Spine" so its clips leave the legs to the layers below.
+    /// </summary>
+    [JsonIgnore] public List<string> Mask => _mask;
 
     /// <summary>The state entered first; the first state when not set.</summary>
     [JsonIgnore] public string DefaultState { get => _defaultState; set => _defaultState = value; }

@@ -17,6 +17,7 @@ public sealed partial class Animator
         if (_layers.Length == 0 || SceneObject == null || IsDestroyed) return;
         float step = deltaTime * _speed;
         for (int l = 0; l < _layers.Length; l++) StepLayer(_layers[l], step);
+        ClearUsedTriggers();
         if (IsDestroyed) return;
         WritePose();
     }
@@ -137,7 +138,22 @@ public sealed partial class Animator
         for (int c = 0; c < conditions.Length; c++)
         {
             int p = conditions[c].Parameter;
-            if (_parameterTypes[p] == AnimatorParameterType.Trigger) _bools[p] = false;
+            if (_parameterTypes[p] != AnimatorParameterType.Trigger) continue;
+            _usedTriggers[p] = true;
+            _anyTriggerUsed = true;
+        }
+    }
+
+    /// <summary>A trigger taken in one layer stays set for the layers after it in the same step, then goes.</summary>
+    private void ClearUsedTriggers()
+    {
+        if (!_anyTriggerUsed) return;
+        _anyTriggerUsed = false;
+        for (int p = 0; p < _usedTriggers.Length; p++)
+        {
+            if (!_usedTriggers[p]) continue;
+            _usedTriggers[p] = false;
+            _bools[p] = false;
         }
     }
 
@@ -270,6 +286,10 @@ public sealed partial class Animator
                 try { calls[c](); }
                 catch (Exception error) { Log.Exception(error); }
             }
+            var listeners = OnAnimationEvent;
+            if (listeners == null) continue;
+            try { listeners(this, events[e]); }
+            catch (Exception error) { Log.Exception(error); }
         }
     }
 
@@ -284,7 +304,7 @@ public sealed partial class Animator
             var call = EventMethods.Bind(component, animationEvent);
             if (call != null) calls.Add(call);
         }
-        if (calls.Count == 0)
+        if (calls.Count == 0 && OnAnimationEvent == null)
             Warn("event:" + clip.Name + ":" + animationEvent.FunctionName,
                 $"Animation event '{animationEvent.FunctionName}' of clip '{clip.Name}' on '{SceneObject.Name}' has no receiver");
         return new EventReceivers { Calls = calls.ToArray() };
@@ -305,9 +325,10 @@ public sealed partial class Animator
             EvaluateLayer(layer);
             float weight = layer.Weight;
             if (weight <= 0f) continue;
+            var masked = layer.Masked;
             for (int s = 0; s < slots; s++)
             {
-                if (!layer.OutTouched[s]) continue;
+                if (!layer.OutTouched[s] || masked != null && !masked[s]) continue;
                 _final[s] = weight >= 1f ? layer.Out[s] : Blend(_slotKinds[s], _final[s], layer.Out[s], weight);
                 _finalTouched[s] = true;
             }

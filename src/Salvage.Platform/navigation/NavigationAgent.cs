@@ -26,6 +26,10 @@ public sealed class NavigationAgent
     private int _targetCell = -1;
     private FlowField _field;
     private bool _reachable;
+    // the requested point lies on floor this agent cannot reach: it heads for the nearest point it can
+    private bool _partial;
+    private int _partialRequestCell = -1, _partialRegion = -1, _partialVersion = -1;
+    private Vector3 _partialPoint;
 
     // steering corner, valid while the agent stays in _steerFromCell
     private int _steerFromCell = -1;
@@ -114,8 +118,14 @@ public sealed class NavigationAgent
     /// <summary>The destination as placed on the surface (the position itself when there is none).</summary>
     public Vector3 Destination => _hasDestination ? _destination : _position;
 
-    /// <summary>A destination is set and the agent can reach it.</summary>
+    /// <summary>A destination is set and the agent can reach it (or, for a partial path, the point nearest to it).</summary>
     public bool HasPath => _hasDestination && _reachable;
+
+    /// <summary>
+    /// The requested destination is on floor this agent cannot get to (a walled-off room): it walks to
+    /// the reachable point nearest to it, which <see cref="Destination"/> then gives.
+    /// </summary>
+    public bool IsPathPartial => _hasDestination && _partial;
 
     /// <summary>
     /// Distance left along the way (straight to the next corner, then along the grid); 0 with no
@@ -133,9 +143,11 @@ public sealed class NavigationAgent
     }
 
     /// <summary>
-    /// Heads for the walkable position nearest to <paramref name="target"/>. Cheap to call every frame:
-    /// a target that stays within its cell only moves the end point. False when the agent is disabled
-    /// or off the surface, or when no walkable position lies near the target or none can be reached.
+    /// Heads for the walkable position nearest to <paramref name="target"/>; when that lies on floor
+    /// this agent cannot reach, for the reachable point nearest to it (<see cref="IsPathPartial"/>), so an
+    /// agent chasing something out of reach comes as close as it can instead of standing still. Cheap to
+    /// call every frame: a target that stays within its cell only moves the end point. False when the
+    /// agent is disabled or off the surface, or when no walkable position lies near the target.
     /// </summary>
     public bool SetDestination(Vector3 target)
     {
@@ -151,6 +163,7 @@ public sealed class NavigationAgent
     {
         _hasDestination = false;
         _reachable = false;
+        _partial = false;
         ReleaseField();
         _steerFromCell = -1;
     }
@@ -201,6 +214,7 @@ public sealed class NavigationAgent
     internal void Resolve()
     {
         var surface = _world.Surface;
+        _partial = false;
         if (!surface.SamplePosition(_requested, _world.PlacementDistance, out _destination))
         {
             ReleaseField();
@@ -209,6 +223,21 @@ public sealed class NavigationAgent
             return;
         }
         int cell = surface.CellIndex(_destination);
+        int region = surface.RegionOf(surface.CellIndex(_position));
+        if (region >= 0 && surface.RegionOf(cell) != region)
+        {
+            // the nearest reachable point is searched once per requested cell, not every frame
+            if (cell != _partialRequestCell || region != _partialRegion || surface.Version != _partialVersion)
+            {
+                if (!surface.NearestInRegion(_destination, region, out _partialPoint)) _partialPoint = _position;
+                _partialRequestCell = cell;
+                _partialRegion = region;
+                _partialVersion = surface.Version;
+            }
+            _partial = true;
+            _destination = _partialPoint;
+            cell = surface.CellIndex(_destination);
+        }
         if (_field == null || cell != _targetCell || !_field.IsCurrent)
         {
             ReleaseField();

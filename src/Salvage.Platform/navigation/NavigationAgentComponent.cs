@@ -40,6 +40,8 @@ public sealed class NavigationAgentComponent : Component
     public Vector3 Velocity => _agent?.Velocity ?? Vector3.Zero;
     public bool IsOnSurface => IsActiveAndEnabled && _agent != null && _agent.IsOnSurface;
     public bool HasPath => _agent?.HasPath ?? false;
+    /// <summary>The destination is out of reach; the agent walks to the reachable point nearest to it.</summary>
+    public bool IsPathPartial => _agent?.IsPathPartial ?? false;
     public float RemainingDistance => _agent?.RemainingDistance ?? 0f;
     public Vector3 Destination => _agent?.Destination ?? Transform.Position;
 

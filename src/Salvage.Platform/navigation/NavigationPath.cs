@@ -16,6 +16,9 @@ public sealed class NavigationPath
     /// <summary>True when the last query found a complete path.</summary>
     public bool IsComplete { get; internal set; }
 
+    /// <summary>True when the end could not be reached and the corners lead to the nearest reachable point instead.</summary>
+    public bool IsPartial { get; internal set; }
+
     /// <summary>Length of the path along its corners.</summary>
     public float Length
     {
@@ -31,6 +34,7 @@ public sealed class NavigationPath
     {
         _corners.Clear();
         IsComplete = false;
+        IsPartial = false;
     }
 
     internal void Add(Vector3 corner) => _corners.Add(corner);

@@ -21,6 +21,9 @@ public sealed class NavigationSurface
     private byte[] _moves = Array.Empty<byte>();
     private readonly int[] _neighbourOffset = new int[8];
     private int _walkableCount;
+    // per cell, the connected piece of floor it belongs to (-1 not walkable): what can reach what
+    private int[] _region = Array.Empty<int>();
+    private int[] _flood = Array.Empty<int>();
 
     public NavigationSurface(NavigationSurfaceBuilder builder)
     {
@@ -99,6 +102,8 @@ public sealed class NavigationSurface
             _floor = new bool[n];
             _height = new float[n];
             _moves = new byte[n];
+            _region = new int[n];
+            _flood = new int[n];
         }
         Array.Clear(_floor, 0, n);
         Array.Clear(_walkable, 0, n);
@@ -133,6 +138,7 @@ public sealed class NavigationSurface
                         if (CanStep(x, z, NeighbourDx[k], NeighbourDz[k])) mask |= 1 << k;
                 _moves[i] = (byte)mask;
             }
+        LabelRegions(n);
         _pathfinder.Resize(n);
         Version++;
         OnRebuilt?.Invoke(this);
@@ -206,6 +212,102 @@ public sealed class NavigationSurface
                 float ez = MathF.Max(0f, MathF.Max(b.Min.Z - cz, cz - b.Max.Z));
                 if (ex * ex + ez * ez < r2 || (ex == 0f && ez == 0f)) _walkable[i] = false;
             }
+    }
+
+    /// <summary>Numbers the connected pieces of walkable floor (steps as agents take them).</summary>
+    private void LabelRegions(int n)
+    {
+        Array.Fill(_region, -1, 0, n);
+        int regions = 0;
+        for (int seed = 0; seed < n; seed++)
+        {
+            if (!_walkable[seed] || _region[seed] >= 0) continue;
+            int label = regions++;
+            int top = 0;
+            _flood[top++] = seed;
+            _region[seed] = label;
+            while (top > 0)
+            {
+                int c = _flood[--top];
+                int allowed = _moves[c];
+                for (int k = 0; k < 8; k++)
+                {
+                    if ((allowed & (1 << k)) == 0) continue;
+                    int next = c + _neighbourOffset[k];
+                    if (_region[next] >= 0) continue;
+                    _region[next] = label;
+                    _flood[top++] = next;
+                }
+            }
+        }
+        RegionCount = regions;
+    }
+
+    /// <summary>How many separate pieces of floor the surface has (none reaches another).</summary>
+    public int RegionCount { get; private set; }
+
+    /// <summary>The piece of floor a cell belongs to, or -1 for a cell that is not walkable.</summary>
+    public int RegionOf(int cell) => cell >= 0 && cell < Width * Depth ? _region[cell] : -1;
+
+    /// <summary>True when an agent standing at a could walk to b (both on the surface).</summary>
+    public bool IsReachable(Vector3 a, Vector3 b)
+    {
+        int ra = RegionOf(CellIndex(a));
+        return ra >= 0 && ra == RegionOf(CellIndex(b));
+    }
+
+    /// <summary>
+    /// The point of the given piece of floor nearest to <paramref name="target"/> on the XZ plane
+    /// (ties: the lower floor height difference, then the first found). Searches rings of cells
+    /// outward from the target, so a near answer costs little. False when the region is empty.
+    /// </summary>
+    public bool NearestInRegion(Vector3 target, int region, out Vector3 result)
+    {
+        result = target;
+        if (region < 0 || Width == 0) return false;
+        float cs = CellSize;
+        int cx = (int)MathF.Floor((target.X - OriginX) / cs), cz = (int)MathF.Floor((target.Z - OriginZ) / cs);
+        // the target may lie off the grid: start from the nearest cell of it
+        int sx = Math.Clamp(cx, 0, Width - 1), sz = Math.Clamp(cz, 0, Depth - 1);
+        int maxRing = Math.Max(Width, Depth);
+        float best = float.MaxValue;
+        float inset = cs * 1e-3f;
+        bool found = false;
+        for (int ring = 0; ring <= maxRing; ring++)
+        {
+            // every cell of this ring is at least (ring - 1) cells from the target
+            float nearest = MathF.Max(0f, ring - 1) * cs;
+            if (found && nearest * nearest > best) break;
+            int x0 = sx - ring, x1 = sx + ring, z0 = sz - ring, z1 = sz + ring;
+            for (int z = z0; z <= z1; z++)
+            {
+                if (z < 0 || z >= Depth) continue;
+                bool edgeRow = z == z0 || z == z1;
+                for (int x = x0; x <= x1; x += edgeRow || ring == 0 ? 1 : x1 - x0)
+                {
+                    if (x >= 0 && x < Width)
+                    {
+                        int i = z * Width + x;
+                        if (_region[i] == region)
+                        {
+                            float lx = OriginX + x * cs, lz = OriginZ + z * cs;
+                            float px = Math.Clamp(target.X, lx + inset, lx + cs - inset);
+                            float pz = Math.Clamp(target.Z, lz + inset, lz + cs - inset);
+                            float dx = px - target.X, dz = pz - target.Z;
+                            float d2 = dx * dx + dz * dz;
+                            if (d2 < best)
+                            {
+                                best = d2;
+                                result = new Vector3(px, _height[i], pz);
+                                found = true;
+                            }
+                        }
+                    }
+                    if (ring == 0) break;
+                }
+            }
+        }
+        return found;
     }
 
     // ---- cells ----
@@ -373,7 +475,9 @@ public sealed class NavigationSurface
     /// <summary>
     /// Finds a path from start to end (A* over the cells, eight neighbours, no corner cutting) and
     /// smooths it to the fewest straight legs. Both points must be on the surface or within one cell of it.
-    /// Fills <paramref name="path"/> and returns whether a complete path exists.
+    /// Returns whether a complete path exists. When the end lies on floor the start cannot reach (a
+    /// walled-off room), <paramref name="path"/> still gets the partial path to the reachable point
+    /// nearest the end (<see cref="NavigationPath.IsPartial"/>), and false is returned.
     /// </summary>
     public bool FindPath(Vector3 start, Vector3 end, NavigationPath path)
     {
@@ -381,7 +485,14 @@ public sealed class NavigationSurface
         path.Clear();
         float snap = CellSize * 1.5f;
         if (!SamplePosition(start, snap, out var s) || !SamplePosition(end, snap, out var e)) return false;
-        return _pathfinder.FindPath(s, e, path);
+        int region = RegionOf(CellIndex(s));
+        if (region == RegionOf(CellIndex(e))) return _pathfinder.FindPath(s, e, path);
+        if (NearestInRegion(e, region, out var nearest) && _pathfinder.FindPath(s, nearest, path))
+        {
+            path.IsComplete = false;
+            path.IsPartial = true;
+        }
+        return false;
     }
 
     /// <summary>Allowed neighbour directions of a cell, one bit per direction of <see cref="NeighbourDx"/>.</summary>

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Salvage.Platform;
 
 /// <summary>
@@ -30,6 +32,19 @@ public sealed class NavigationSystem : IEngineSystem
         var system = Engine.Current?.GetSystem<NavigationSystem>();
         if (system == null) NavigationLog.Warning("no NavigationSystem is registered on the engine");
         return system;
+    }
+
+    /// <summary>
+    /// The walkable point nearest to <paramref name="position"/> within <paramref name="maxDistance"/> on the
+    /// current engine's surface (a patrol target, a spawn point). False, with the point itself, when there
+    /// is none or no navigation system.
+    /// </summary>
+    public static bool SamplePosition(Vector3 position, float maxDistance, out Vector3 result)
+    {
+        var surface = Engine.Current?.GetSystem<NavigationSystem>()?.Surface;
+        if (surface != null) return surface.SamplePosition(position, maxDistance, out result);
+        result = position;
+        return false;
     }
 
     internal void Register(NavigationAgentComponent component)

@@ -16,6 +16,7 @@ public abstract class Collider : Component
     private static int _nextId;
     private Vector3 _center;
     private bool _isTrigger;
+    private LayerMask _triggerLayers = LayerMask.Everything;
 
     internal readonly int Id = Interlocked.Increment(ref _nextId);
     internal PhysicsSystem System;
@@ -51,6 +52,17 @@ public abstract class Collider : Component
             // contacts of a collider that became a trigger must not keep pushing
             Body?.ClearContactCache();
         }
+    }
+
+    /// <summary>
+    /// For a trigger: the layers of the colliders it hears (enter and exit), on top of the collision
+    /// matrix. A firing range or a shop listens to the unit layers only, so bones, hit zones and items
+    /// passing through raise nothing. Everything by default.
+    /// </summary>
+    public LayerMask TriggerLayers
+    {
+        get => _triggerLayers;
+        set => _triggerLayers = value;
     }
 
     /// <summary>The rigid body this collider moves with, or null for a static collider.</summary>

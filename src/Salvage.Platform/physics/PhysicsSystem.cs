@@ -126,6 +126,8 @@ public sealed class PhysicsSystem : IEngineSystem, IDisposable
 
     public bool MayTouch(Collider a, Collider b)
         => (_layerCollisions[a.Layer] & (1u << b.Layer)) != 0
+           && (!a.IsTrigger || a.TriggerLayers.Contains(b.Layer))
+           && (!b.IsTrigger || b.TriggerLayers.Contains(a.Layer))
            && (_ignoredPairs.Count == 0 || !_ignoredPairs.Contains(new PairKey(a, b)));
 
     private static void CheckLayer(int layer)

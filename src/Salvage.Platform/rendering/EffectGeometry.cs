@@ -24,6 +24,35 @@ public static class EffectGeometry
         up = Vector3.Transform(Vector3.UnitY, rotation);
     }
 
+    /// <summary>
+    /// The two quads of a world bar facing the camera, each corner in the order bottom-left,
+    /// bottom-right, top-right, top-left: the background into <paramref name="background"/>, the fill
+    /// (inside the border, from the left edge to the fill amount, a hair toward the camera so it never
+    /// fights the background for depth) into <paramref name="fill"/>. False when the fill is empty.
+    /// </summary>
+    public static bool BuildBar(WorldBar bar, Camera camera, Span<Vector3> background, Span<Vector3> fill)
+    {
+        BillboardAxes(camera, out var right, out var up);
+        var forward = Vector3.Transform(Vector3.UnitZ, camera.Transform.Rotation);
+        var centre = bar.Center;
+        float halfWidth = bar.Width * 0.5f, halfHeight = bar.Height * 0.5f;
+        Quad(background, centre, right, up, -halfWidth, halfWidth, halfHeight);
+
+        float border = MathF.Min(bar.Border, MathF.Min(halfWidth, halfHeight));
+        float inner = bar.Width - 2f * border;
+        float left = -halfWidth + border;
+        Quad(fill, centre - forward * 0.002f, right, up, left, left + inner * bar.FillAmount, halfHeight - border);
+        return bar.FillAmount > 0f && inner > 0f;
+    }
+
+    private static void Quad(Span<Vector3> corners, Vector3 centre, Vector3 right, Vector3 up, float x0, float x1, float halfHeight)
+    {
+        corners[0] = centre + right * x0 - up * halfHeight;
+        corners[1] = centre + right * x1 - up * halfHeight;
+        corners[2] = centre + right * x1 + up * halfHeight;
+        corners[3] = centre + right * x0 + up * halfHeight;
+    }
+
     /// <summary>Vertices a trail needs at most: its points plus the object's current position.</summary>
     public static int MaxTrailVertices(TrailRenderer trail) => Math.Max(Math.Max(2, trail.MaxPoints), trail.PointCount) + 1;
 

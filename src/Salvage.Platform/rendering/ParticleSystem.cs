@@ -97,8 +97,28 @@ public sealed class ParticleSystem : Component, IRegistryMember
     /// <summary>What particle positions are relative to: the object for local simulation, the world otherwise.</summary>
     public Matrix4x4 ParticleToWorld => SimulationSpace == ParticleSpace.Local ? Transform.LocalToWorldMatrix : Matrix4x4.Identity;
 
-    /// <summary>Starts an emission cycle from its beginning (again, when already emitting: a second hit bursts again). Living particles stay.</summary>
-    public void Play()
+    /// <summary>
+    /// Starts an emission cycle from its beginning (again, when already emitting: a second hit bursts
+    /// again). Living particles stay. With <paramref name="withChildren"/> (the default) every particle
+    /// system on the objects below starts too, as one effect made of several emitters.
+    /// </summary>
+    public void Play(bool withChildren = true)
+    {
+        PlaySelf();
+        if (withChildren) ForChildren(Transform, play: true, clear: false);
+    }
+
+    /// <summary>
+    /// Stops emitting; the particles out live on unless <paramref name="clear"/>. With
+    /// <paramref name="withChildren"/> (the default) the systems on the objects below stop too.
+    /// </summary>
+    public void Stop(bool withChildren = true, bool clear = false)
+    {
+        StopSelf(clear);
+        if (withChildren) ForChildren(Transform, play: false, clear);
+    }
+
+    private void PlaySelf()
     {
         _emitting = true;
         _alive = true;
@@ -106,11 +126,28 @@ public sealed class ParticleSystem : Component, IRegistryMember
         _rateCarry = 0f;
     }
 
-    /// <summary>Stops emitting; the particles out live on unless <paramref name="clear"/>.</summary>
-    public void Stop(bool clear = false)
+    private void StopSelf(bool clear)
     {
         _emitting = false;
         if (clear) _count = 0;
+    }
+
+    // every descendant once, inactive ones included (they carry on from there when shown)
+    private static void ForChildren(Transform parent, bool play, bool clear)
+    {
+        if (parent == null) return;
+        for (var i = 0; i < parent.ChildCount; i++)
+        {
+            var child = parent.GetChild(i);
+            var components = child.SceneObject.Components;
+            for (var c = 0; c < components.Count; c++)
+            {
+                if (components[c] is not ParticleSystem system || system.IsDestroyed) continue;
+                if (play) system.PlaySelf();
+                else system.StopSelf(clear);
+            }
+            ForChildren(child, play, clear);
+        }
     }
 
     public void Clear() => _count = 0;
@@ -134,7 +171,7 @@ public sealed class ParticleSystem : Component, IRegistryMember
     protected internal override void OnEnable()
     {
         RenderRegistry.Add(this);
-        if (PlayOnEnable) Play();
+        if (PlayOnEnable) PlaySelf(); // each system of an effect starts by its own flag
     }
 
     protected internal override void OnDisable()

@@ -21,6 +21,7 @@ public static class RenderRegistry
     private static readonly List<SkinnedMeshRenderer> _skinnedRenderers = new();
     private static readonly List<ParticleSystem> _particleSystems = new();
     private static readonly List<TrailRenderer> _trails = new();
+    private static readonly List<WorldBar> _bars = new();
 
     public static IReadOnlyList<Camera> Cameras => _cameras;
 
@@ -35,6 +36,8 @@ public static class RenderRegistry
     public static IReadOnlyList<ParticleSystem> ParticleSystems => _particleSystems;
 
     public static IReadOnlyList<TrailRenderer> Trails => _trails;
+
+    public static IReadOnlyList<WorldBar> Bars => _bars;
 
     internal static void Add(Camera camera)
     {
@@ -72,6 +75,10 @@ public static class RenderRegistry
     internal static void Add(TrailRenderer trail) => Join(_trails, trail);
 
     internal static void Remove(TrailRenderer trail) => Leave(_trails, trail);
+
+    internal static void Add(WorldBar bar) => Join(_bars, bar);
+
+    internal static void Remove(WorldBar bar) => Leave(_bars, bar);
 
     // Renderers and effects come and go with every enemy, shot and pickup, so each remembers its index and leaves by a swap.
     private static void Join<T>(List<T> list, T member) where T : class, IRegistryMember

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Implementations.Animations;
+using Implementations.Gameplay;
 using Implementations.Ragdoll;
 using Salvage.Platform;
 
@@ -7,7 +9,7 @@ namespace Salvage.Tests.Animation;
 /// <summary>The shipped humanoid's controller and clips, played on the shipped body.</summary>
 public class HumanoidAnimatorTests : AnimatorFixture
 {
-    private const int Base = 0, Upper = 1;
+    private const int Base = 0, Upper = 1, Rifle = 2, OffHand = 3;
 
     private static (Animator Animator, HumanoidBody Body) Spawn(Action<Animator> beforeFirstStep = null)
     {
@@ -23,6 +25,10 @@ public class HumanoidAnimatorTests : AnimatorFixture
     }
 
     private static string State(Animator animator, int layer) => animator.GetCurrentAnimatorStateInfo(layer).Name;
+
+    /// <summary>The state the layer plays or is cross-fading into.</summary>
+    private static string Playing(Animator animator, int layer)
+        => animator.IsInTransition(layer) ? animator.GetNextAnimatorStateInfo(layer).Name : State(animator, layer);
 
     private static float AngleBetween(Quaternion a, Quaternion b)
         => 2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(a, b)), 0f, 1f)) * 180f / MathF.PI;
@@ -130,5 +136,150 @@ public class HumanoidAnimatorTests : AnimatorFixture
         Step(32);
         Assert.Equal("Idle", State(animator, Base));
         Assert.True(Vector3.Distance(body.Hips.LocalPosition, new Vector3(0f, HumanoidBody.HipsHeight, 0f)) < 0.05f);
+    }
+
+    /// <summary>Takes the spawn point's hide key as a trigger, as an enemy does once its group places it.</summary>
+    public static TheoryData<HideKey, string> HideKeys => new()
+    {
+        { HideKey.IsCrawling, "AppearHole" },
+        { HideKey.IsCrawlon, "AppearCrawl" },
+        { HideKey.IsDoor, "AppearDoor" },
+        { HideKey.IsWindow, "AppearWindow" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HideKeys))]
+    public void A_hide_key_trigger_plays_its_appearing_clip_which_ends_with_the_start_patrol_event(HideKey key, string state)
+    {
+        var (animator, body) = Spawn();
+        var heard = new List<(string Event, int Frame)>();
+        var frame = 0;
+        animator.OnAnimationEvent += (_, e) => heard.Add((e.FunctionName, frame));
+        Step(4);
+        Assert.Equal("Idle", State(animator, Base));
+
+        animator.SetTrigger(key.ToString());
+        Step();
+        Assert.Equal(state, State(animator, Base));
+        Assert.True(Vector3.Distance(body.Hips.LocalPosition, new Vector3(0f, HumanoidBody.HipsHeight, 0f)) > 0.5f, "it starts away from where it will stand");
+
+        var length = animator.GetCurrentAnimatorStateInfo(Base).Length;
+        for (frame = 1; frame <= 48; frame++) Step();
+        // heard once, in the frame the clip's end is passed
+        var end = (int)MathF.Floor(length / Frame) + 1;
+        Assert.Equal(new[] { ("StartPatrol", end) }, heard);
+        Assert.Equal("Idle", State(animator, Base));
+    }
+
+    [Fact]
+    public void A_reused_body_appears_again_from_wherever_it_stands()
+    {
+        var (animator, _) = Spawn();
+        animator.SetTrigger("Die");
+        Step(8);
+        Assert.Equal("Death", State(animator, Base));
+        animator.SetTrigger("IsDoor");
+        Step();
+        Assert.Equal("AppearDoor", State(animator, Base));
+        animator.SetTrigger("IsDoor");
+        Step(2);
+        Assert.Equal("AppearDoor", State(animator, Base));
+        Assert.True(animator.GetCurrentAnimatorStateInfo(Base).NormalizedTime < 0.1f, "a second appearance starts the clip again");
+    }
+
+    [Fact]
+    public void An_angry_enemy_rears_up_then_runs_at_the_player_reaching_out_with_both_arms()
+    {
+        var (animator, body) = Spawn();
+        Step(2);
+        animator.SetLayerWeight(Upper, 0f); // patrolling: no anger layer yet
+        animator.SetBool("IsRun", true);
+        Step(8);
+        Assert.Equal(("Run", "Empty"), (State(animator, Base), State(animator, Upper)));
+
+        animator.SetTrigger("IsAngry");
+        Step(2);
+        Assert.Equal(("Angry", "Chase"), (Playing(animator, Base), Playing(animator, Upper)));
+        Step(20);
+        Assert.Equal("Run", Playing(animator, Base));
+
+        animator.SetLayerWeight(Upper, 1f);
+        float minLeft = float.MaxValue, maxLeft = float.MinValue;
+        for (var f = 0; f < 16; f++)
+        {
+            Step();
+            // both arms reach forward the whole time
+            Assert.True(Vector3.Transform(-Vector3.UnitY, body.UpperArmL.LocalRotation).Z > 0.8f, "left arm down");
+            Assert.True(Vector3.Transform(-Vector3.UnitY, body.UpperArmR.LocalRotation).Z > 0.8f, "right arm down");
+            var left = body.UpperLegL.LocalEulerAngles.X;
+            left = left > 180f ? left - 360f : left;
+            minLeft = MathF.Min(minLeft, left);
+            maxLeft = MathF.Max(maxLeft, left);
+        }
+        // the mask leaves the legs to the run
+        Assert.True(maxLeft - minLeft > 30f, $"the thigh swung only from {minLeft:F1} to {maxLeft:F1}");
+        animator.SetBool("IsRun", false);
+        Step(16);
+        Assert.Equal("Idle", State(animator, Base));
+    }
+
+    [Fact]
+    public void The_enemy_attack_trigger_swings_once()
+    {
+        var (animator, _) = Spawn();
+        Step(2);
+        animator.SetTrigger("IsAttack");
+        Step(2);
+        Assert.Equal("Attack", Playing(animator, Base));
+        Step(40);
+        Assert.Equal("Idle", State(animator, Base));
+    }
+
+    public static TheoryData<bool> Hands => new() { true, false };
+
+    /// <summary>The weights a weapon's shoot handler sets: one-handed 1/0/1, two-handed 0/1/0.</summary>
+    [Theory]
+    [MemberData(nameof(Hands))]
+    public void A_weapon_layer_set_aims_and_shoots_on_the_upper_body_while_the_legs_walk(bool single)
+    {
+        var (animator, body) = Spawn();
+        animator.SetLayerWeight(Upper, single ? 1f : 0f);
+        animator.SetLayerWeight(Rifle, single ? 0f : 1f);
+        animator.SetLayerWeight(OffHand, single ? 1f : 0f);
+        animator.SetFloat("Speed", 1.4f);
+        animator.SetBool("Aim", true);
+        Step(8);
+        Assert.Equal(("Walk", "Aim", "AimRifle", "Free"), (State(animator, Base), State(animator, Upper), State(animator, Rifle), State(animator, OffHand)));
+
+        var leftArmDown = Vector3.Transform(-Vector3.UnitY, body.UpperArmL.LocalRotation);
+        if (single) Assert.True(leftArmDown.Y < -0.9f, $"the free hand hangs: {leftArmDown}");
+        else Assert.True(leftArmDown.Z > 0.6f, $"both hands on the gun: {leftArmDown}");
+        Assert.True(Vector3.Transform(-Vector3.UnitY, body.UpperArmR.LocalRotation).Z > 0.6f, "the gun arm points forward");
+
+        var aimed = body.Chest.LocalRotation;
+        animator.SetTrigger("Shoot");
+        Step(2);
+        Assert.Equal(("Shoot", "ShootRifle"), (Playing(animator, Upper), Playing(animator, Rifle)));
+        Assert.True(AngleBetween(aimed, body.Chest.LocalRotation) > 2f, "the shot kicks the chest");
+        Assert.Equal("Walk", State(animator, Base));
+    }
+
+    [Fact]
+    public void The_aim_clip_tells_the_player_mediator_when_the_gun_is_raised()
+    {
+        var (animator, _) = Spawn();
+        var mediator = animator.SceneObject.AddComponent<PlayerAnimationMediator>();
+        var aimings = 0;
+        mediator.OnAiming += () => aimings++;
+        Step(2);
+        animator.SetBool("Aim", true);
+        Step(3);
+        Assert.Equal(0, aimings);
+        Step(2); // 0.2 s into the aim
+        Assert.Equal(1, aimings);
+        Step(20);
+        Assert.Equal(1, aimings);
+        Step(8); // the next pass of the loop raises it again; listeners ignore a second one while aimed
+        Assert.Equal(2, aimings);
     }
 }

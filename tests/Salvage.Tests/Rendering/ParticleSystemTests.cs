@@ -173,4 +173,56 @@ public class ParticleSystemTests : IDisposable
             Assert.Equal(0.5f, particle.Color.A, 2);
         }
     }
+
+    /// <summary>A muzzle flash of three emitters: the root, a child and a grandchild on an inactive object.</summary>
+    private static (ParticleSystem Root, ParticleSystem Child, ParticleSystem Grandchild) Effect()
+    {
+        var root = MakeSystem(s => { s.PlayOnEnable = false; s.Looping = true; });
+        ParticleSystem Below(Transform parent, string name, bool active)
+        {
+            var obj = new SceneObject(name, parent, active: false);
+            var system = obj.AddComponent<ParticleSystem>();
+            system.PlayOnEnable = false;
+            system.Looping = true;
+            system.EmissionRate = 1000f;
+            obj.SetActive(active);
+            return system;
+        }
+        var child = Below(root.Transform, "sparks", true);
+        var grandchild = Below(child.Transform, "smoke", false);
+        return (root, child, grandchild);
+    }
+
+    public static TheoryData<bool> WithChildren => new() { true, false };
+
+    [Theory]
+    [MemberData(nameof(WithChildren))]
+    public void Play_and_stop_reach_the_systems_below_unless_asked_not_to(bool withChildren)
+    {
+        var (root, child, grandchild) = Effect();
+        _host.Step(1, Frame);
+        Assert.False(root.IsEmitting || child.IsEmitting || grandchild.IsEmitting, "none plays on its own");
+
+        root.Play(withChildren);
+        Assert.Equal((true, withChildren, withChildren), (root.IsEmitting, child.IsEmitting, grandchild.IsEmitting));
+
+        child.Play(false);
+        grandchild.Play(false);
+        _host.Step(5, Frame);
+        Assert.True(child.ParticleCount > 0);
+        root.Stop(withChildren, clear: true);
+        Assert.Equal((false, !withChildren, !withChildren), (root.IsEmitting, child.IsEmitting, grandchild.IsEmitting));
+        Assert.Equal(withChildren, child.ParticleCount == 0);
+    }
+
+    [Fact]
+    public void A_child_system_enabled_with_its_parent_starts_by_its_own_flag()
+    {
+        var obj = new SceneObject("effect", null, active: false);
+        obj.AddComponent<ParticleSystem>().PlayOnEnable = true;
+        var quiet = new SceneObject("quiet", obj.Transform).AddComponent<ParticleSystem>();
+        quiet.PlayOnEnable = false;
+        obj.SetActive(true);
+        Assert.False(quiet.IsEmitting);
+    }
 }

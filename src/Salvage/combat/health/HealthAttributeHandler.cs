@@ -17,6 +17,7 @@ public class HealthAttributeHandler : AttributeHandler
     // Authored.
     protected AnimationsController _animationsController;
     protected Image _healthFillImage;
+    protected WorldBar _healthBar; // the bar drawn over the unit in the world, facing the camera
     protected SceneObject _canvas;
     protected SceneObject _icon;
     protected string _damageKey;
@@ -65,6 +66,12 @@ public class HealthAttributeHandler : AttributeHandler
             _icon.SetActive(!empty);
         if (shown && _healthFillImage.Exists())
             _healthFillImage.FillAmount = value / max;
+        if (_healthBar.Exists())
+        {
+            _healthBar.Visible = shown;
+            if (shown)
+                _healthBar.FillAmount = value / max;
+        }
     }
 
     private void OnHealthChanged(float value)
