@@ -60,6 +60,26 @@ public class BootTests
     }
 
     [Fact]
+    public void A_restarted_game_reads_its_own_saves_and_writes_them_back_unchanged()
+    {
+        using var log = Log.Capture();
+        using var game = GameHarness.Boot();
+        game.WaitForLevel();
+        game.SaveNow();
+        game.Restart(); // the quit writes whatever was still pending
+        string[] keys = { "Tokens", "Inventories", "Levels", "Quests", "Upgrade", "Customizations" };
+        var first = keys.Select(game.ReadSave).ToArray();
+
+        game.WaitForLevel();
+        game.SaveNow();
+        game.Restart();
+
+        Assert.Equal(first, keys.Select(game.ReadSave).ToArray());
+        Assert.All(keys, key => Assert.False(File.Exists(game.FileOf(key) + ".corrupt"), $"{key} was moved aside"));
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
     public void The_running_game_allocates_nothing_per_frame_once_the_level_is_up()
     {
         using var game = GameHarness.Boot();
