@@ -70,7 +70,8 @@ public sealed class EngineOptions
 /// process (tests create and dispose one each); static facades such as <see cref="Time"/> read it.
 /// Frame order: systems' early update (input) -> Start of new components -> fixed steps (FixedUpdate, physics, routines waiting for
 /// the physics step) -> Start of components added since, Update -> routines due this frame -> LateUpdate and
-/// after-the-updates routines -> systems' after-late update (tweens) -> render.
+/// after-the-updates routines -> systems' after-late update (tweens) -> render. In each of the systems'
+/// phases the systems run in their declared <see cref="SystemOrder"/>.
 /// </summary>
 public sealed class Engine : IDisposable
 {
