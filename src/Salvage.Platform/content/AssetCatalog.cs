@@ -7,6 +7,8 @@ namespace Salvage.Platform;
 /// </summary>
 public interface IAssetCatalog : IEngineSystem
 {
+    SystemOrder IEngineSystem.Order => SystemOrder.Content;
+
     bool Contains(string key);
 
     AssetOperation<SceneObject> InstantiateAsync(string key, Transform parent, bool instantiateInWorldSpace = false);

@@ -48,15 +48,11 @@ public sealed class PointerDevice : IEngineSystem
         get
         {
             var engine = Engine.Current ?? throw new InvalidOperationException("the pointer device needs a running engine");
-            var device = engine.GetSystem<PointerDevice>();
-            if (device == null)
-            {
-                device = new PointerDevice();
-                engine.AddSystem(device);
-            }
-            return device;
+            return engine.GetOrAddSystem<PointerDevice>();
         }
     }
+
+    public SystemOrder Order => SystemOrder.Input;
 
     /// <summary>Raised for every change of a slot's value: the slot number and the new sample.</summary>
     public event Action<int, PointerSample> OnSample;

@@ -34,13 +34,14 @@ internal sealed class ButtonPointer : IEngineSystem
     private readonly Button[] _pressed = new Button[PointerDevice.SlotCount];
     private readonly bool[] _down = new bool[PointerDevice.SlotCount];
 
+    private ButtonPointer(PointerDevice device) => device.OnSample += SampleHandler;
+
+    public SystemOrder Order => SystemOrder.Ui;
+
     public static void Ensure()
     {
         var engine = Engine.Current;
-        if (engine == null || engine.GetSystem<ButtonPointer>() != null) return;
-        var buttons = new ButtonPointer();
-        engine.AddSystem(buttons);
-        PointerDevice.Current.OnSample += buttons.SampleHandler;
+        engine?.GetOrAddSystem(() => new ButtonPointer(PointerDevice.Current));
     }
 
     private void SampleHandler(int slot, PointerSample sample)

@@ -3,7 +3,7 @@ using Implementations.Input;
 using Implementations.UI;
 using Salvage.Platform;
 
-namespace Salvage.Desktop;
+namespace Implementations.Frame;
 
 /// <summary>
 /// What a replayed run ends in, written to the log so a script can check it: the joystick's
