@@ -17,7 +17,7 @@ public sealed class GameBoot : IGameBoot
     /// <param name="sceneKey">The first scene; null for <see cref="BootSceneKey"/>.</param>
     public GameBoot(string contentPath = null, string sceneKey = null)
     {
-        GameAssembly.Register();
+        GameAssembly.RegisterTypes();
         try
         {
             Content = ContentLibrary.Open(contentPath);
