@@ -152,7 +152,9 @@ public sealed class UiShowTests : IDisposable
         _ui.Container(1);
         var loadingLayer = _ui.Container(10);
         var loading = new LoadingManager();
-        loading.Construct(new LoadingConfig(), _ui.Manager);
+        var screenOnCanvas = new UiLoadingScreen();
+        screenOnCanvas.Construct(_ui.Manager);
+        loading.Construct(new LoadingConfig(), screenOnCanvas);
         var set = new LoadingData();
         set.LoadingParameters.Add(new LoadingParameters(new AssetReference("scenes/A")));
         set.LoadingParameters.Add(new LoadingParameters(new AssetReference("scenes/B")));

@@ -1,6 +1,6 @@
-using Implementations.Input;
+using Implementations.Frame;
 
-namespace Implementations.Frame;
+namespace Implementations.Input;
 
 /// <summary>Publishes the on-screen joystick under the key the player controller asks for.</summary>
 public class JoystickProvider : DataProvider<Joystick>
