@@ -144,7 +144,7 @@ public sealed class UiShowTests : IDisposable
     }
 
     [Fact]
-    public void The_loading_manager_shows_the_screen_at_layer_ten_fills_its_bar_and_hides_it()
+    public async Task The_loading_manager_shows_the_screen_at_layer_ten_fills_its_bar_and_hides_it()
     {
         _ui.Content
             .Write("scenes/A", """{ "objects": [ { "name": "A" } ] }""")
@@ -171,7 +171,7 @@ public sealed class UiShowTests : IDisposable
 
         var load = loading.Load(set);
         Assert.True(_ui.Host.StepUntil(() => load.IsCompleted, 200));
-        load.GetAwaiter().GetResult();
+        await load;
 
         Assert.NotEmpty(fills);
         Assert.All(holders, holder => Assert.Same(loadingLayer, holder));
@@ -188,7 +188,7 @@ public sealed class UiShowTests : IDisposable
         shown.Clear();
         var again = loading.Load(set);
         Assert.True(_ui.Host.StepUntil(() => again.IsCompleted, 200));
-        again.GetAwaiter().GetResult();
+        await again;
         Assert.All(shown, element => Assert.Same(screen, element));
         Assert.True(fills[0] < 0.5f);
         Assert.Equal(1, _ui.Catalog.InstanceCount);
