@@ -1,0 +1,42 @@
+namespace Salvage.Platform;
+
+/// <summary>Follows the pointer slots for buttons: which button each slot went down on.</summary>
+internal sealed class ButtonPointer : IEngineSystem
+{
+    private readonly Button[] _pressed = new Button[PointerDevice.SlotCount];
+    private readonly bool[] _down = new bool[PointerDevice.SlotCount];
+
+    public static void Ensure()
+    {
+        var engine = Engine.Current;
+        if (engine == null || engine.GetSystem<ButtonPointer>() != null) return;
+        var buttons = new ButtonPointer();
+        engine.AddSystem(buttons);
+        PointerDevice.Current.OnSample += buttons.SampleHandler;
+    }
+
+    private void SampleHandler(int slot, PointerSample sample)
+    {
+        if (sample.Pressed == _down[slot]) return;
+        _down[slot] = sample.Pressed;
+        var under = ButtonAt(sample);
+        if (sample.Pressed)
+        {
+            _pressed[slot] = under;
+            if (under != null) under._pressCount++;
+            return;
+        }
+        var pressed = _pressed[slot];
+        _pressed[slot] = null;
+        if (pressed == null) return;
+        if (pressed._pressCount > 0) pressed._pressCount--;
+        if (pressed == under) pressed.Click();
+    }
+
+    private static Button ButtonAt(in PointerSample sample)
+    {
+        var graphic = UiRaycaster.Raycast(sample.Position);
+        var button = graphic?.GetComponentInParent<Button>();
+        return button != null && button.IsActiveAndEnabled ? button : null;
+    }
+}
