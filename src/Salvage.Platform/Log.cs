@@ -1,14 +1,5 @@
 namespace Salvage.Platform;
 
-public enum LogLevel { Info, Warning, Error }
-
-public readonly record struct LogEntry(LogLevel Level, string Text);
-
-public interface ILogSink
-{
-    void Write(in LogEntry entry);
-}
-
 /// <summary>
 /// The game's log: errors, warnings and info lines go to every attached sink (console, the
 /// salvage.log file in the data folder, test captures). Fixed error texts are written exactly as given.
@@ -81,24 +72,6 @@ public static class Log
     };
 }
 
-public sealed class LogCapture : ILogSink, IDisposable
-{
-    private readonly List<LogEntry> _entries = new();
-
-    public IReadOnlyList<LogEntry> Entries { get { lock (_entries) return _entries.ToArray(); } }
-
-    public IReadOnlyList<string> Errors => Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Text).ToArray();
-
-    public int Count(string text) => Entries.Count(e => e.Text == text);
-
-    void ILogSink.Write(in LogEntry entry)
-    {
-        lock (_entries) _entries.Add(entry);
-    }
-
-    public void Dispose() => Log.RemoveSink(this);
-}
-
 internal sealed class ConsoleLogSink : ILogSink
 {
     public static bool Enabled = true;
@@ -108,56 +81,5 @@ internal sealed class ConsoleLogSink : ILogSink
         if (!Enabled) return;
         var writer = entry.Level == LogLevel.Info ? Console.Out : Console.Error;
         writer.WriteLine(Log.Format(entry));
-    }
-}
-
-/// <summary>
-/// Appends to salvage.log in the data folder. A write that fails (a full disk) stops the file: later
-/// lines and the close are skipped quietly and <see cref="Failure"/> says why, for the host to report
-/// once; the console still gets every line.
-/// </summary>
-public sealed class FileLogSink : ILogSink, IDisposable
-{
-    private readonly StreamWriter _writer;
-    private string _failure;
-
-    public FileLogSink(string path)
-    {
-        Path = System.IO.Path.GetFullPath(path);
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
-        _writer = new StreamWriter(new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-    }
-
-    public string Path { get; }
-
-    /// <summary>Why the file stopped being written (the first failure), or null.</summary>
-    public string Failure => Volatile.Read(ref _failure);
-
-    public void Write(in LogEntry entry)
-    {
-        if (Failure != null) return;
-        try
-        {
-            _writer.WriteLine(DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ") + " " + Log.Format(entry));
-        }
-        catch (Exception error) when (error is IOException or ObjectDisposedException)
-        {
-            Fail(error);
-        }
-    }
-
-    private void Fail(Exception error) => Interlocked.CompareExchange(ref _failure, error.Message, null);
-
-    public void Dispose()
-    {
-        try
-        {
-            _writer.Dispose();
-        }
-        catch (IOException error)
-        {
-            // the writer closes its file even when the last flush fails; what was buffered is lost
-            Fail(error);
-        }
     }
 }

@@ -85,7 +85,7 @@ public sealed class WeaponSwitchTests : IDisposable
     }
 
     [Fact]
-    public void Each_unlocked_weapon_gets_a_device_in_hand_and_the_last_one_is_held()
+    public async Task Each_unlocked_weapon_gets_a_device_in_hand_and_the_last_one_is_held()
     {
         var (controller, slot, hand) = ArmedPlayer();
 
@@ -99,7 +99,7 @@ public sealed class WeaponSwitchTests : IDisposable
         AssertOnlyShown(controller, 1);
         var current = controller.CurrentWeapon();
         Assert.True(current.IsCompleted, "the devices are built, so the answer is there at once");
-        Assert.Equal("SMG step", IdOf(current.Result));
+        Assert.Equal("SMG step", IdOf(await current));
         Assert.Empty(_game.Log.Errors);
     }
 
