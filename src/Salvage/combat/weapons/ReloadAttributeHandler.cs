@@ -3,10 +3,7 @@ using Salvage.Platform;
 
 namespace Implementations.Gameplay;
 
-/// <summary>
-/// On a device: a reload request fills a gun's magazine at once and logs "Reloaded". The request is taken
-/// down on the device and on its owner, since the reload is over.
-/// </summary>
+/// <summary>On a device: a reload request is taken down and fills a gun's magazine at once; "Reloaded" is logged.</summary>
 public class ReloadAttributeHandler : AttributeSetHandler
 {
     protected override void OnAttributeAddedHandler(ITag tag, IAttribute attribute)
@@ -18,6 +15,5 @@ public class ReloadAttributeHandler : AttributeSetHandler
             return;
         weapon.Reload();
         Log.Info("Reloaded");
-        weapon.OwnerAttributable?.RemoveAttribute<EffectsTag, ReloadEffectAttribute>();
     }
 }

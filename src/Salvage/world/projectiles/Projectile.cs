@@ -25,6 +25,7 @@ public class Projectile : AttributableComponent, IAssetInstance, ITriggerEnterHa
     private float _moveSpeed;
     private bool _isMove;
     private Vector3 _targetPosition;
+    private Vector3 _startPosition;
     private bool _isReleased;
     private DamageAttribute _damageAttribute;
     private string _guid;
@@ -110,7 +111,7 @@ public class Projectile : AttributableComponent, IAssetInstance, ITriggerEnterHa
     {
         if (!_isMove || !other.Exists() || IsShooters(other))
             return;
-        var point = other.ClosestPoint(_transform.Position);
+        var point = ContactPoint(other);
         _isMove = false;
         var receiver = other.GetComponent<DamageReceiver>();
         if (receiver != null)
@@ -126,6 +127,7 @@ public class Projectile : AttributableComponent, IAssetInstance, ITriggerEnterHa
         _isMove = true;
         _moveSpeedAttribute ??= GetAttribute<StaticsTag, MoveSpeedAttribute>();
         var start = _transform.Position;
+        _startPosition = start;
         _targetPosition = target;
         _moveSpeed = _moveSpeedAttribute != null && _moveSpeedAttribute.Value > 0f ? _moveSpeedAttribute.Value : 1f;
         var moveTime = Vector3.Distance(start, target) / _moveSpeed;
@@ -148,6 +150,16 @@ public class Projectile : AttributableComponent, IAssetInstance, ITriggerEnterHa
             return;
         _isMove = false;
         SceneObject.SetActive(false);
+    }
+
+    // Overlaps are reported a step or two after the shapes meet, when the projectile is already inside:
+    // the contact is where its line of flight enters the collider, else the collider's point nearest to it.
+    private Vector3 ContactPoint(Collider other)
+    {
+        var flight = _targetPosition - _startPosition;
+        if (flight.LengthSquared() > 1e-8f && other.Raycast(_startPosition, flight, out var hit, flight.Length() + 1f))
+            return hit.Point;
+        return other.ClosestPoint(_transform.Position);
     }
 
     private bool IsShooters(Collider other)
