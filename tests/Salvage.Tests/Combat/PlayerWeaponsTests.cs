@@ -19,7 +19,7 @@ public sealed class PlayerWeaponsTests : IDisposable
     private static string IdOf(IData data) => ((IAttributable)data).GetAttribute<StaticsTag, IdAttribute>().Value;
 
     [Fact]
-    public void A_new_player_holds_the_pistol_only_and_a_bought_smg_joins_it_with_its_steps_values()
+    public async Task A_new_player_holds_the_pistol_only_and_a_bought_smg_joins_it_with_its_steps_values()
     {
         var controller = _game.Controller;
         Assert.True(_game.Host.StepUntil(() => controller.IsLoad, 300));
@@ -27,7 +27,7 @@ public sealed class PlayerWeaponsTests : IDisposable
         Assert.Equal((10f, 0.5f), Values(pistol));
         Assert.Same(pistol, _game.Player.GetAttribute<ParametersTag, DeviceAttribute>().Value);
         Assert.True(pistol.SceneObject.ActiveInHierarchy);
-        Assert.Equal("Pistol 1", IdOf(controller.CurrentWeapon().Result));
+        Assert.Equal("Pistol 1", IdOf(await controller.CurrentWeapon()));
 
         var upgrades = _game.Resolve<UpgradeManager>();
         Assert.Equal("SMG 1", IdOf(upgrades.GetNextUpgradeData("SMG")));
@@ -39,7 +39,7 @@ public sealed class PlayerWeaponsTests : IDisposable
         var smg = controller.Devices[1];
         Assert.Equal((6f, 0.12f), Values(smg));
         Assert.Same(smg, _game.Player.GetAttribute<ParametersTag, DeviceAttribute>().Value);
-        Assert.Equal("SMG 1", IdOf(controller.CurrentWeapon().Result));
+        Assert.Equal("SMG 1", IdOf(await controller.CurrentWeapon()));
     }
 
     [Fact]

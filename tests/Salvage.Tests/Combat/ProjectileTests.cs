@@ -80,7 +80,7 @@ public sealed class ProjectileTests : IDisposable
     [InlineData(Bullet, 24f, 50.0)]
     [InlineData(Bullet, 24f, 100.0)]
     [InlineData(null, 1f, 100.0)]
-    public void A_projectile_covers_its_speed_each_second_however_many_physics_steps_fall_in_a_frame(string template, float speed, double frameMs)
+    public async Task A_projectile_covers_its_speed_each_second_however_many_physics_steps_fall_in_a_frame(string template, float speed, double frameMs)
     {
         Projectile projectile;
         if (template == null)
@@ -92,7 +92,7 @@ public sealed class ProjectileTests : IDisposable
         {
             var task = _armory.Assets.GetAsset<Projectile>(new CatalogInstantiateContract<Projectile>(new ComponentReference<Projectile>(template)));
             Assert.True(_armory.Host.StepUntil(() => task.IsCompleted, 10, Armory.Frame));
-            projectile = task.Result;
+            projectile = await task;
         }
         var start = new Vector3(0f, 1f, 0f);
         projectile.Transform.Position = start;

@@ -126,7 +126,7 @@ public sealed class WeaponSwitchTests : IDisposable
     }
 
     [Fact]
-    public void With_a_locked_weapon_between_two_unlocked_ones_the_data_returned_is_that_of_the_device_shown()
+    public async Task With_a_locked_weapon_between_two_unlocked_ones_the_data_returned_is_that_of_the_device_shown()
     {
         Unlock(("Pistol", 1), ("SMG", 0), ("Auto Rifle", 1));
         var (controller, slot, _) = ArmedPlayer();
@@ -138,7 +138,7 @@ public sealed class WeaponSwitchTests : IDisposable
         Assert.Same(controller.Devices[1], slot.Value);
         Assert.Equal("Pistol step", IdOf(controller.SetWeapon(0)));
         Assert.Equal("Auto Rifle step", IdOf(controller.SetWeapon(1)));
-        Assert.Equal("Auto Rifle step", IdOf(controller.CurrentWeapon().Result));
+        Assert.Equal("Auto Rifle step", IdOf(await controller.CurrentWeapon()));
         Assert.Null(controller.SetWeapon(2));
     }
 
