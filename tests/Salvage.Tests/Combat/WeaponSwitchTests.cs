@@ -22,9 +22,14 @@ public sealed class WeaponSwitchTests : IDisposable
             content.Write($"templates/devices/{id}", $$"""
                 { "components": [ { "$type": "ProbeDevice", "_attributes": { "StaticsTag": [ { "$type": "IdAttribute", "_value": "{{id}}" } ] } } ] }
                 """);
-        var upgrades = new UpgradeConfig { UpgradeDatabaseKey = PlayerController.Upgrades };
         // the pistol and the SMG are unlocked, the auto rifle is on its locked step, there is no shotgun track
-        foreach (var (id, level) in new[] { ("Pistol", 1), ("SMG", 1), ("Auto Rifle", 0) })
+        Unlock(("Pistol", 1), ("SMG", 1), ("Auto Rifle", 0));
+    }
+
+    private void Unlock(params (string Id, int Level)[] weapons)
+    {
+        var upgrades = new UpgradeConfig { UpgradeDatabaseKey = PlayerController.Upgrades };
+        foreach (var (id, level) in weapons)
         {
             upgrades.StartingUpgrades[id] = id + " step";
             upgrades.UpgradeDatas[id] = new List<IData> { Weapon(id, level) };
@@ -118,6 +123,23 @@ public sealed class WeaponSwitchTests : IDisposable
         Assert.Equal("Pistol step", IdOf(controller.SetWeapon(0)));
         Assert.Same(controller.Devices[0], slot.Value);
         AssertOnlyShown(controller, 0);
+    }
+
+    [Fact]
+    public async Task With_a_locked_weapon_between_two_unlocked_ones_the_data_returned_is_that_of_the_device_shown()
+    {
+        Unlock(("Pistol", 1), ("SMG", 0), ("Auto Rifle", 1));
+        var (controller, slot, _) = ArmedPlayer();
+        Assert.Equal(new[] { "Pistol", "Auto Rifle" }, controller.Devices.Select(d => d.GetAttribute<StaticsTag, IdAttribute>().Value));
+
+        // the second device is the auto rifle, though the second weapon in order is the SMG
+        Assert.Equal("Pistol step", IdOf(controller.NextWeapon()));
+        Assert.Equal("Auto Rifle step", IdOf(controller.NextWeapon()));
+        Assert.Same(controller.Devices[1], slot.Value);
+        Assert.Equal("Pistol step", IdOf(controller.SetWeapon(0)));
+        Assert.Equal("Auto Rifle step", IdOf(controller.SetWeapon(1)));
+        Assert.Equal("Auto Rifle step", IdOf(await controller.CurrentWeapon()));
+        Assert.Null(controller.SetWeapon(2));
     }
 
     [Fact]

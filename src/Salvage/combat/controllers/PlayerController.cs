@@ -153,14 +153,15 @@ public class PlayerController : UnitController
         if (_currentWeapon >= _devices.Count)
             _currentWeapon = 0;
         ShowWeapon();
-        return WeaponData(_currentWeapon);
+        return ShownWeaponData();
     }
 
+    /// <summary>Takes the n-th built device (locked weapons have none, so n counts unlocked weapons only); its upgrade data.</summary>
     public IData SetWeapon(int weaponNunber)
     {
         _currentWeapon = weaponNunber;
         ShowWeapon();
-        return WeaponData(_currentWeapon);
+        return ShownWeaponData();
     }
 
     /// <summary>The upgrade data of the weapon in hand, once the devices are built.</summary>
@@ -168,10 +169,7 @@ public class PlayerController : UnitController
     {
         while (!_isLoad)
             await Routines.NextFrame();
-        if (_currentWeapon < 0 || _currentWeapon >= _devices.Count || !_devices[_currentWeapon].Exists())
-            return null;
-        var id = _devices[_currentWeapon].GetAttribute<StaticsTag, IdAttribute>()?.Value;
-        return id == null ? null : _upgradeManager?.GetUpgradeData(id);
+        return ShownWeaponData();
     }
 
     /// <summary>An enemy hit: health drops by the whole damage and any shooting is interrupted.</summary>
@@ -210,6 +208,7 @@ public class PlayerController : UnitController
             if (!device.Exists())
                 continue;
             device.SceneObject.SetActive(false);
+            TakeUpgradeValues(device, data);
             if (_weaponSpawnpoint.Exists())
             {
                 device.Transform.Position = _weaponSpawnpoint.Position;
@@ -236,14 +235,37 @@ public class PlayerController : UnitController
             device.SceneObject.SetActive(true);
         CacheAttributes();
         _deviceAttribute?.SetValue(device);
-        // The device's shoot handler takes this controller's animations controller here once it exists.
+        if (device.Exists())
+            device.GetComponent<ShootAttributeHandler>()?.Init(_animationsController).Forget();
     }
 
-    private IData WeaponData(int index)
+    // The devices are in Weapons order but skip the locked ones, so the data comes from the device in hand
+    // (its IdAttribute names its weapon track), never from Weapons at the same index.
+    private IData ShownWeaponData()
     {
-        if (index < 0 || index >= Weapons.Length)
+        if (_currentWeapon < 0 || _currentWeapon >= _devices.Count || !_devices[_currentWeapon].Exists())
             return null;
-        return _upgradeManager?.GetUpgradeData(Weapons[index]);
+        var id = _devices[_currentWeapon].GetAttribute<StaticsTag, IdAttribute>()?.Value;
+        return id == null ? null : _upgradeManager?.GetUpgradeData(id);
+    }
+
+    // A weapon's damage and fire rate are those of its current upgrade step; they are the bases rage scales from.
+    private static void TakeUpgradeValues(Device device, IAttributable data)
+    {
+        TakeUpgradeValue<DamageAttribute>(device, data);
+        TakeUpgradeValue<FireRateAttribute>(device, data);
+    }
+
+    private static void TakeUpgradeValue<T>(Device device, IAttributable data) where T : FloatAttribute, new()
+    {
+        var step = data.GetAttribute<StaticsTag, T>();
+        if (step == null)
+            return;
+        var own = device.GetAttribute<ParametersTag, T>();
+        if (own != null)
+            own.SetInstance(step);
+        else
+            device.AddAttribute<ParametersTag, T>(null, (T)step.CopyInstance());
     }
 
     private void CacheAttributes()
