@@ -387,6 +387,7 @@ internal sealed class DocumentReader
             }
             Bind(Read(property.Value, field.FieldType), v => field.SetValue(target, v));
         }
+        if (target is IAuthoredValues checkable) checkable.CheckAuthored(new AuthoredValuesCheck(this, obj));
     }
 
     /// <summary>
