@@ -49,6 +49,26 @@ public class PlayerDeathTests
         Assert.Empty(log.Errors);
     }
 
+    [Fact]
+    public void The_live_player_meets_physics_as_one_capsule_and_its_bones_join_only_when_it_dies()
+    {
+        using var game = new BootGame();
+        var player = game.Player.SceneObject;
+        var solid = new List<Collider>();
+        player.GetComponentsInChildren(solid);
+        solid.RemoveAll(c => !c.IsInWorld || c.IsTrigger);
+        var capsule = Assert.IsType<CapsuleCollider>(Assert.Single(solid));
+        Assert.Equal(Layers.Player, capsule.SceneObject.Layer);
+        var bones = new List<Rigidbody>();
+        player.Transform.Find("Body").SceneObject.GetComponentsInChildren(bones, true);
+        Assert.Equal(12, bones.Count);
+        Assert.All(bones, b => Assert.False(b.IsInWorld));
+
+        game.Player.AddAttribute<EffectsTag, DeathAttribute>();
+        Assert.All(bones, b => Assert.True(b.IsInWorld));
+        Assert.False(capsule.IsInWorld, "the dead player's capsule still stands in the way");
+    }
+
     [Theory]
     [InlineData("0")]
     [InlineData("-0.5")]
