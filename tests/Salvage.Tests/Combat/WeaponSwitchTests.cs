@@ -20,7 +20,9 @@ public sealed class WeaponSwitchTests : IDisposable
         var content = (ContentFixture)Authored.Get(_game, "_content");
         foreach (var id in new[] { "Pistol", "SMG", "Auto Rifle" })
             content.Write($"templates/devices/{id}", $$"""
-                { "components": [ { "$type": "ProbeDevice", "_attributes": { "StaticsTag": [ { "$type": "IdAttribute", "_value": "{{id}}" } ] } } ] }
+                { "components": [ { "$type": "ProbeDevice", "_attributes": {
+                    "StaticsTag": [ { "$type": "IdAttribute", "_value": "{{id}}" } ],
+                    "ParametersTag": [ { "$type": "DamageAttribute", "_value": 10, "_maxValue": 10 }, { "$type": "FireRateAttribute", "_value": 0.4, "_maxValue": 0.4 } ] } } ] }
                 """);
         // the pistol and the SMG are unlocked, the auto rifle is on its locked step, there is no shotgun track
         Unlock(("Pistol", 1), ("SMG", 1), ("Auto Rifle", 0));
@@ -164,5 +166,37 @@ public sealed class WeaponSwitchTests : IDisposable
     {
         var field = typeof(UpgradeManager).GetField("OnUpgraded", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!;
         ((Action)field.GetValue(upgrades))?.Invoke();
+    }
+
+    private static (float Damage, float FireRate, bool Rage)[] RageState(PlayerController controller)
+        => controller.Devices.Select(d => (d.GetAttribute<ParametersTag, DamageAttribute>().Value,
+            d.GetAttribute<ParametersTag, FireRateAttribute>().Value, d.ContainAttribute<EffectsTag, RageEffectAttribute>())).ToArray();
+
+    [Fact]
+    public void Rage_doubles_every_devices_damage_and_rate_of_fire_with_the_rage_signal_and_puts_them_back()
+    {
+        var (controller, _, _) = ArmedPlayer();
+
+        controller.RageActivate();
+        Assert.Equal(new[] { (20f, 0.2f, true), (20f, 0.2f, true) }, RageState(controller));
+
+        controller.RageDeactivate();
+        Assert.Equal(new[] { (10f, 0.4f, false), (10f, 0.4f, false) }, RageState(controller));
+    }
+
+    [Fact]
+    public void Devices_still_being_built_when_rage_starts_take_it_up_but_a_rebuild_after_an_upgrade_starts_without_it()
+    {
+        var (controller, _, _) = ArmedPlayer();
+        Raise(Upgrades);
+        Assert.False(controller.IsLoad);
+        controller.RageActivate();
+        Assert.True(_game.Host.StepUntil(() => controller.IsLoad, 100));
+        Assert.Equal(new[] { (20f, 0.2f, true), (20f, 0.2f, true) }, RageState(controller));
+
+        // devices made afresh from their assets during rage
+        Raise(Upgrades);
+        Assert.True(_game.Host.StepUntil(() => controller.IsLoad, 100));
+        Assert.Equal(new[] { (10f, 0.4f, false), (10f, 0.4f, false) }, RageState(controller));
     }
 }

@@ -46,6 +46,10 @@ public class PlayerController : UnitController
     private HealthAttribute _healthAttribute;
     private bool _isLoad;
 
+    // Rage is on; devices built for a spawn during rage take it up when they are ready.
+    private bool _isRage;
+    private bool _rageWhenLoaded;
+
     private readonly Action<Vector2> _directionChanged;
     private readonly Action<EngineObject> _joystickUpdated;
     private readonly Action _upgraded;
@@ -68,6 +72,10 @@ public class PlayerController : UnitController
     public Joystick Joystick => _joystick;
 
     public bool IsLoad => _isLoad;
+
+    public bool IsRage => _isRage;
+
+    public TrailRenderer RageTrail => _rageParticle;
 
     public void Construct(DataManager dataManager, UpgradeManager upgradeManager, DatabaseManager databaseManager,
         AssetsManager assetsManager)
@@ -220,7 +228,57 @@ public class PlayerController : UnitController
         _currentWeapon = _devices.Count - 1;
         if (_devices.Count > 0)
             ShowWeapon();
+        // a rebuild after an upgrade makes the devices afresh from their assets, without rage
+        if (_rageWhenLoaded)
+        {
+            _rageWhenLoaded = false;
+            if (_isRage)
+                ApplyRage(true);
+        }
         _isLoad = true;
+    }
+
+    /// <summary>Rage: every device does double damage at twice the rate of fire and carries the rage signal; the trail shows.</summary>
+    public void RageActivate()
+    {
+        _isRage = true;
+        // the devices of a unit just spawned are still being made
+        if (!_isLoad)
+            _rageWhenLoaded = true;
+        ApplyRage(true);
+    }
+
+    /// <summary>Every device back to its base damage and rate of fire, without the rage signal; the trail goes off.</summary>
+    public void RageDeactivate()
+    {
+        _isRage = false;
+        _rageWhenLoaded = false;
+        ApplyRage(false);
+    }
+
+    private void ApplyRage(bool rage)
+    {
+        for (var i = 0; i < _devices.Count; i++)
+        {
+            var device = _devices[i];
+            if (!device.Exists())
+                continue;
+            var damage = device.GetAttribute<ParametersTag, DamageAttribute>();
+            damage?.SetValue(rage ? damage.MaxValue + damage.MaxValue : damage.MaxValue);
+            var fireRate = device.GetAttribute<ParametersTag, FireRateAttribute>();
+            fireRate?.SetValue(rage ? fireRate.MaxValue * 0.5f : fireRate.MaxValue);
+            if (rage)
+            {
+                if (!device.ContainAttribute<EffectsTag, RageEffectAttribute>())
+                    device.AddAttribute<EffectsTag, RageEffectAttribute>();
+            }
+            else
+            {
+                device.RemoveAttribute<EffectsTag, RageEffectAttribute>();
+            }
+        }
+        if (_rageParticle.Exists())
+            _rageParticle.Emitting = rage;
     }
 
     private void ShowWeapon()
