@@ -17,6 +17,7 @@ internal sealed class BootGame : IDisposable
     public readonly string DataPath;
     public readonly ScriptedPointerInput Pointer;
     public readonly Scene Boot;
+    public readonly Scene Level;
     public readonly GameScope Scope;
     public readonly GameplayController Gameplay;
     public readonly Joystick Joystick;
@@ -33,7 +34,8 @@ internal sealed class BootGame : IDisposable
         var loading = Resolve<LoadingManager>();
         Assert.True(Host.StepUntil(() => Host.Scenes.LoadedScenes.Any(s => s.Name == "scenes/Level1") && !loading.LoadingScreen.IsShown, 600),
             "the first level is not open after 600 frames");
-        Gameplay = Find<GameplayController>(Boot);
+        Level = Host.Scenes.LoadedScenes.Single(s => s.Name == "scenes/Level1");
+        Gameplay = Find<GameplayController>(Level);
         Joystick = Find<Joystick>(Boot);
         Assert.True(Host.StepUntil(() => Controller != null && Controller.Joystick == Joystick, 300),
             "the player has not taken the joystick 300 frames after the level opened");
