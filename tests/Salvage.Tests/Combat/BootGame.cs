@@ -22,9 +22,13 @@ internal sealed class BootGame : IDisposable
     public readonly GameplayController Gameplay;
     public readonly Joystick Joystick;
 
-    public BootGame()
+    /// <param name="passedLevels">levels already passed, saved before the boot (the first level stays the current one)</param>
+    public BootGame(int passedLevels = 0)
     {
         Host = HeadlessHost.WithTemporaryData(out DataPath);
+        if (passedLevels > 0)
+            File.WriteAllText(Path.Combine(DataPath, "Levels.database"),
+                "{\"$type\":\"System.Collections.Generic.List`1[[System.Int32, System.Private.CoreLib]], System.Private.CoreLib\",\"$values\":[0," + passedLevels + "]}");
         Screen.SetSize(540, 960);
         AssetCatalog.Install(Host.Engine, ContentLibrary.Open());
         Pointer = ScriptedPointerInput.Install();

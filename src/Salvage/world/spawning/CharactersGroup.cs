@@ -205,6 +205,11 @@ public class CharactersGroup : Component
             FailedUnit($"'{contract.AssetReference?.Key}' gave no unit");
             return false;
         }
+        // out of the spawn point first: a unit made under a switched-off spawn point only wakes as a root of its own
+        unit.Transform.SetParent(null);
+        unit.Transform.Position = spawnpoint.Transform.Position;
+        unit.Transform.Rotation = spawnpoint.Transform.Rotation;
+
         if (unit.CharacterController is not EnemyController controller)
         {
             FailedUnit($"'{contract.AssetReference?.Key}' has no EnemyController");
@@ -218,10 +223,6 @@ public class CharactersGroup : Component
             unit.Release();
             return false;
         }
-
-        unit.Transform.SetParent(null);
-        unit.Transform.Position = spawnpoint.Transform.Position;
-        unit.Transform.Rotation = spawnpoint.Transform.Rotation;
 
         if (!_characters.Contains(unit))
             _characters.Add(unit);
