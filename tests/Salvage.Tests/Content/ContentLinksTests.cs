@@ -65,12 +65,9 @@ public sealed class ContentLinksTests : IDisposable
     }
 
     [Fact]
-    public void The_shipped_links_hold_apart_from_what_the_game_has_no_class_or_content_for_yet()
+    public void The_shipped_links_hold()
     {
-        // The level scenes get their gameplay controllers, and the weapon tracks their starting steps,
-        // from work that lands on its own; everything else must hold now.
-        var errors = Validate(ShippedCopy.ShippedRoot).Where(e =>
-            !(e.Message.Contains("needs a GameplayController") || (e.Message.Contains("has no starting step") && e.Key == "configs/progression/UpgradeConfig"))).ToList();
+        var errors = Validate(ShippedCopy.ShippedRoot);
 
         Assert.True(errors.Count == 0, string.Join(Environment.NewLine, errors));
     }

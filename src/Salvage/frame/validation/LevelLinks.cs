@@ -79,6 +79,8 @@ internal static class LevelLinks
             if (ContentTypes.Resolve(name, out _) is { } type)
                 required.Add(type);
 
+        // the boot scene stays loaded under every level, so what it holds serves each of them
+        var boot = content.ComponentsIn(GameContent.BootSceneKey);
         foreach (var level in levels.Levels)
         {
             if (level.Scenes.Count == 0)
@@ -86,7 +88,7 @@ internal static class LevelLinks
                 errors.Add(level.Key, AuthoredContent.PathOf(level.At), $"the level '{level.Name}' loads no scene");
                 continue;
             }
-            var components = new List<AuthoredObject>();
+            var components = new List<AuthoredObject>(boot);
             foreach (var scene in level.Scenes)
                 components.AddRange(content.ComponentsIn(scene));
             foreach (var type in required)
