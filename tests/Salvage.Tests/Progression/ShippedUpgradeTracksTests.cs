@@ -33,7 +33,7 @@ public sealed class ShippedUpgradeTracksTests : IDisposable
     public void Dispose() => _game.Dispose();
 
     [Fact]
-    public void Every_step_of_every_track_with_a_starting_step_is_offered_and_bought_with_its_price()
+    public void Every_step_of_every_track_is_offered_and_bought_with_its_price()
     {
         var manager = _game.Resolve<UpgradeManager>();
         var inventories = _game.Resolve<InventoriesManager>();
@@ -42,8 +42,7 @@ public sealed class ShippedUpgradeTracksTests : IDisposable
         var bought = new List<string>();
         foreach (var (track, steps) in _upgrades.UpgradeDatas)
         {
-            if (!_upgrades.StartingUpgrades.ContainsKey(track))
-                continue; // reported by the content validator until the track has one
+            Assert.True(_upgrades.StartingUpgrades.ContainsKey(track), $"the track {track} has no starting step");
             for (var next = manager.GetNextUpgradeData(track); next != null; next = manager.GetNextUpgradeData(track))
             {
                 var step = (UpgradeData)next;
@@ -70,7 +69,7 @@ public sealed class ShippedUpgradeTracksTests : IDisposable
             Assert.Same(steps[^1], manager.GetUpgradeData(track));
         }
 
-        Assert.Contains("Pistol 5", bought);
-        Assert.Contains("Armor 5", bought);
+        foreach (var weapon in new[] { "Pistol", "SMG", "Auto Rifle", "Shotgun", "Armor" })
+            Assert.Contains(bought, id => id.StartsWith(weapon, StringComparison.Ordinal));
     }
 }
