@@ -7,8 +7,8 @@ namespace Salvage.Bench;
 /// <summary>
 /// `dotnet run -c Release --project bench/Salvage.Bench -- --filter '*'` runs every benchmark;
 /// pass a narrower filter (e.g. '*Routine*') to run one family. `render-frame-time` and
-/// `render-showcase` are windowed commands (see RenderBench/RenderCommands); `heavy-wave [FRAMES]` is the
-/// headless fight of 150 enemies and 300 projectiles (see HeavyWave/HeavyWaveBench).
+/// `render-showcase` are windowed commands (see RenderBench/RenderCommands); `heavy-wave [FRAMES] [ENEMIES]
+/// [PROJECTILES] [scaling] [profile]` is the headless fight of 150 enemies and 300 projectiles (see HeavyWave/HeavyWaveBench).
 /// </summary>
 public static class Program
 {
@@ -18,7 +18,7 @@ public static class Program
         if (RenderBench.RenderCommands.TryRun(args, out var exitCode)) return exitCode;
         // the headless fight is a plain command too
         if (args.Length > 0 && args[0] == "heavy-wave")
-            return HeavyWave.HeavyWaveBench.Run(Number(args, 1, 600), Number(args, 2, 150), Number(args, 3, 300), args.Contains("bones-off"));
+            return HeavyWave.HeavyWaveBench.Run(Number(args, 1, 600), Number(args, 2, 150), Number(args, 3, 300), args.Contains("scaling"), args.Contains("profile"));
         // medians (and ratios against each class's baseline) are the figures we report
         var config = DefaultConfig.Instance.AddColumn(StatisticColumn.Median);
         var summaries = BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args, config);
