@@ -18,4 +18,11 @@ public sealed class AssetsManager
         => _assetsService.GetAsset<T>(contract, container, null);
 
     public void RevokeAsset(IAssetsContract contract) => _assetsService.RevokeAsset(contract);
+
+    /// <summary>
+    /// A pooled instance handed out at once, or false when the pool has none (then ask
+    /// <see cref="GetAsset{T}(IAssetsContract, Transform)"/>, which makes one). Allocates nothing.
+    /// </summary>
+    public bool TryGetPooled<T>(IAssetsContract contract, Transform container, out T asset) where T : class
+        => _assetsService.TryGetPooled(contract, container, out asset);
 }
