@@ -117,8 +117,18 @@ public static class HeavyWaveBench
         foreach (var unit in units)
             unit.AddAttribute<EffectsTag, AngryEffectAttribute>();
 
+        // the pools are reserved at the fight's size, so no burst builds a shot or a spark during play
+        var bullets = new CatalogInstantiateContract<Projectile>(new ComponentReference<Projectile>("templates/projectiles/Bullet"));
+        if (!Wait(host, assets.Reserve(bullets, projectiles + projectiles / 4))) return null;
+        if (assets.TryGetPooled<Projectile>(bullets, null, out var sample))
+        {
+            var sparks = (SceneObject)typeof(Projectile).GetField("_otherParticle", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(sample);
+            sample.Release();
+            // an impact lives half a second: room for two seconds of every shot landing on a wall
+            if (!Wait(host, assets.Reserve(new ObjectInstantiateContract<ImpactEffect>(sparks.GetComponent<ImpactEffect>()), projectiles * 2))) return null;
+        }
         var gunner = new SceneObject("Gunner", null, active: false).AddComponent<Gunner>();
-        gunner.Setup(assets, new CatalogInstantiateContract<Projectile>(new ComponentReference<Projectile>("templates/projectiles/Bullet")), projectiles, random);
+        gunner.Setup(assets, bullets, projectiles, random);
         gunner.SceneObject.SetActive(true);
 
         // the crowd closes in and settles around the player; the pools grow to their size
@@ -145,6 +155,13 @@ public static class HeavyWaveBench
         var chasing = units.Count(u => u.GetComponent<AngryAttributeHandler>().IsMove);
         return new Result(units.Count, chasing, attacking, projectiles, gunner.Landed - hitsBefore, times[frames / 2],
             allocated / (double)frames, allocatingFrames, Log.ErrorCount - errorsBefore);
+    }
+
+    private static bool Wait(HeadlessHost host, Task task)
+    {
+        if (host.StepUntil(() => task.IsCompleted, 600) && task.IsCompletedSuccessfully) return true;
+        Console.Error.WriteLine($"heavy wave: reserving a pool failed: {task.Exception?.GetBaseException().Message ?? "not done in 600 frames"}");
+        return false;
     }
 
     private static void MakeInvincible(Unit unit)

@@ -25,4 +25,10 @@ public sealed class AssetsManager
     /// </summary>
     public bool TryGetPooled<T>(IAssetsContract contract, Transform container, out T asset) where T : class
         => _assetsService.TryGetPooled(contract, container, out asset);
+
+    /// <summary>
+    /// Makes instances until the contract's pool holds at least <paramref name="count"/>, so a burst of
+    /// that size later takes them all from the pool and builds nothing during play.
+    /// </summary>
+    public Task Reserve(IAssetsContract contract, int count) => _assetsService.Reserve(contract, count);
 }

@@ -11,6 +11,9 @@ public abstract class AssetsProvider<T> : IAssetsProvider where T : IAssetsContr
 
     public abstract void ReleaseAsset(IAssetsContract contract);
 
+    /// <summary>Only providers that pool keep anything in reserve.</summary>
+    public virtual Task Reserve(IAssetsContract contract, int count) => Task.CompletedTask;
+
     /// <summary>Only providers that pool hand anything out at once.</summary>
     public virtual bool TryTakePooled<TAsset>(IAssetsContract contract, Transform container, out TAsset asset) where TAsset : class
     {

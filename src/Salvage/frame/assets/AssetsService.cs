@@ -55,5 +55,7 @@ public sealed class AssetsService : IAssetsService
         return provider != null && provider.TryTakePooled(contract, container, out asset);
     }
 
+    public Task Reserve(IAssetsContract contract, int count) => GetAssetsProvider(contract)?.Reserve(contract, count) ?? Task.CompletedTask;
+
     public void RevokeAsset(IAssetsContract contract) => GetAssetsProvider(contract)?.ReleaseAsset(contract);
 }

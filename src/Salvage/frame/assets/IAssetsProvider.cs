@@ -22,4 +22,7 @@ public interface IAssetsProvider
         asset = null;
         return false;
     }
+
+    /// <summary>Makes instances until the contract's pool holds at least so many (nothing for a provider that does not pool).</summary>
+    Task Reserve(IAssetsContract contract, int count) => Task.CompletedTask;
 }

@@ -14,4 +14,7 @@ public interface IAssetsService
         asset = null;
         return false;
     }
+
+    /// <summary>Fills the contract's pool to at least so many waiting instances.</summary>
+    Task Reserve(IAssetsContract contract, int count) => Task.CompletedTask;
 }

@@ -58,6 +58,23 @@ public abstract class InstantiateProvider<T> : AssetsProvider<T> where T : class
         return true;
     }
 
+    public override async Task Reserve(IAssetsContract contract, int count)
+    {
+        if (contract is not T typed || !IsPoolable(typed)) return;
+        var key = KeyOf(typed);
+        if (key == null) throw new ArgumentException($"{contract.GetType().Name} names no asset", nameof(contract));
+        if (!_assetsInstances.TryGetValue(key, out var pool)) _assetsInstances[key] = pool = new List<IAssetInstance>();
+        // a pool that will hold this many takes them without growing
+        if (pool.Capacity < count) pool.Capacity = count;
+        while (pool.Count < count)
+        {
+            var instance = await CreateInstance<IAssetInstance>(typed, null, null);
+            if (instance == null) return;
+            // straight into the pool, as if handed out and released at once
+            OnReleasedHandler(instance);
+        }
+    }
+
     private async Task<TAsset> TakeFromPool<TAsset>(T contract, Transform container, Action<float> progressCallback) where TAsset : class
     {
         var key = KeyOf(contract);
