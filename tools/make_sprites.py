@@ -601,6 +601,7 @@ UI = [
     ("hud_panel", 300, 100, hud_panel),
     ("hud_panel_tall", 200, 240, hud_panel),
     ("window", 320, 480, window),
+    ("window_wide", 480, 240, window),
     ("header", 320, 64, header),
     ("close", 128, 128, close_button),
     ("lock", 128, 128, lock),

@@ -3,6 +3,7 @@ using Implementations.Assets;
 using Implementations.Fundamentals;
 using Implementations.Levels;
 using Implementations.Tokens;
+using Implementations.UI;
 using Salvage.Platform;
 using Services.Analytics;
 
@@ -30,6 +31,7 @@ public class GameplayController : Component
     private AssetsManager _assetsManager;
     private TokensManager _tokensManager;
     private IAnalyticsService _analyticsService;
+    private UiManager _uiManager;
 
     // The loaded level's spawn points in order; element 0 is where the level starts.
     private readonly List<Transform> _playerSpawnpoints = new();
@@ -78,6 +80,12 @@ public class GameplayController : Component
         // a level that was already there when the game's scope was built
         for (var i = 0; i < scenes.LoadedScenes.Count && _levelScene == null; i++)
             SceneLoadedHandler(scenes.LoadedScenes[i]);
+    }
+
+    /// <summary>The screens of a level (the HUD and the joystick's input screen) are shown through the UI manager.</summary>
+    public void Construct(UiManager uiManager)
+    {
+        _uiManager = uiManager;
     }
 
     protected override void OnDestroy()
@@ -154,7 +162,20 @@ public class GameplayController : Component
     {
         ReportLevelStart();
         _currentSpawnpoit = _playerSpawnpoints[0];
+        await ShowScreens();
+        if (cancellation.IsCancellationRequested)
+            return;
         await SpawnPlayer(cancellation);
+    }
+
+    // The HUD on layer 1 (one only, however often a level starts), the joystick's screen under it on layer 0.
+    private async Task ShowScreens()
+    {
+        if (_uiManager == null)
+            return;
+        _uiManager.HideAllUiElements<GameplayScreen>();
+        await _uiManager.ShowUiElement<GameplayScreen>(1);
+        await _uiManager.ShowUiElement<InputScreen>(0);
     }
 
     // Once per level however often its scene loads: the token counts the starts already reported.
