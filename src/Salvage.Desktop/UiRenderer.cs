@@ -70,7 +70,9 @@ public sealed class UiRenderer : IEngineSystem, IDisposable
         if (!canvas.IsWorldSpace)
         {
             screen = rect.ScreenRect;
-            scale = canvas.ScaleFactor;
+            // the rectangle's own scale (and its parents') sizes its text too: a label scaled to 0 is gone
+            var height = rect.Size.Y;
+            scale = height > 0 ? screen.Height / height : canvas.ScaleFactor;
             return true;
         }
         // a world-space panel is drawn as the screen box of its projected corners
