@@ -410,14 +410,16 @@ def armor(c):
 
 
 def greyed(canvas):
-    """The same picture in flat dark grey: what a locked upgrade shows."""
+    """The same picture washed out to a pale grey, half see-through: what a locked upgrade shows."""
     out = Canvas(canvas.width, canvas.height)
     src, dst = canvas.pixels, out.pixels
     for i in range(0, len(src), 4):
-        grey = (src[i] * 0.3 + src[i + 1] * 0.59 + src[i + 2] * 0.11) * 0.55 + src[i + 3] * 0.12
+        a = src[i + 3] * 0.6
+        # premultiplied: a light grey keeping a trace of the drawing's shading
+        grey = ((src[i] * 0.3 + src[i + 1] * 0.59 + src[i + 2] * 0.11) * 0.3 + src[i + 3] * 0.5) * 0.6
         dst[i] = dst[i + 1] = grey
-        dst[i + 2] = grey + src[i + 3] * 0.03
-        dst[i + 3] = src[i + 3]
+        dst[i + 2] = grey + a * 0.03
+        dst[i + 3] = a
     return out
 
 
