@@ -140,6 +140,10 @@ public static class ContentTypes
         }
     }
 
+    /// <summary>The field a member of an authored object of <paramref name="type"/> fills (an auto-property by its name), or null.</summary>
+    public static FieldInfo AuthoredField(Type type, string member) =>
+        type != null && member != null && DocumentReader.FieldsOf(type).TryGetValue(member, out var field) ? field : null;
+
     /// <summary>The short name content would use for a class (for messages).</summary>
     public static string ShortName(Type type)
     {
