@@ -7,12 +7,20 @@ namespace Salvage.Bench;
 /// <summary>
 /// `dotnet run -c Release --project bench/Salvage.Bench -- --filter '*'` runs every benchmark;
 /// pass a narrower filter (e.g. '*Routine*') to run one family. `render-frame-time` and
-/// `render-showcase` are windowed commands (see RenderBench/RenderCommands).
+/// `render-showcase` are windowed commands (see RenderBench/RenderCommands); `headline` prints the
+/// figures we quote, one line each. Plain commands are listed in <see cref="Modes"/>.
 /// </summary>
 public static class Program
 {
+    /// <summary>Commands that are not BenchmarkDotNet runs, by their first argument; each gets the whole command line.</summary>
+    public static readonly Dictionary<string, Func<string[], int>> Modes = new()
+    {
+        ["headline"] = Headline.Run,
+    };
+
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && Modes.TryGetValue(args[0], out var mode)) return mode(args);
         // windowed render measurements are plain commands, not BenchmarkDotNet runs
         if (RenderBench.RenderCommands.TryRun(args, out var exitCode)) return exitCode;
         // medians (and ratios against each class's baseline) are the figures we report
