@@ -22,6 +22,11 @@ public static class Headline
     {
         Log.ConsoleEnabled = false;
         var failed = false;
+        if (args.Length > 1 && args[1] == "paths")
+        {
+            PathQueries();
+            return 0;
+        }
 
         PathQueries();
         NavigationRebuilds();
@@ -74,6 +79,16 @@ public static class Headline
                 samples[n++] = Stopwatch.GetElapsedTime(begin).TotalMilliseconds;
             }
         Figure("path query median (100x100 maze, searched queries)", Median(samples), "ms");
+
+        // the same queries answered by A* over every cell, for the ratio
+        for (int round = 0, n = 0; round < rounds; round++)
+            foreach (var i in searched)
+            {
+                long begin = Stopwatch.GetTimestamp();
+                surface.FindPathByCells(starts[i], ends[i], path);
+                samples[n++] = Stopwatch.GetElapsedTime(begin).TotalMilliseconds;
+            }
+        Figure("path query median by A* over every cell (same queries)", Median(samples), "ms");
     }
 
     private static void NavigationRebuilds()
