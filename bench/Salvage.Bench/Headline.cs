@@ -145,6 +145,7 @@ public static class Headline
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         Figure("inventories save text (10x20) median", Median(samples), "ms per change");
         Figure("inventories save text (10x20) allocation", allocated / (double)changes, "B per change");
+
     }
 
     // ---- boot ----
