@@ -27,6 +27,11 @@ public static class Headline
             PathQueries();
             return 0;
         }
+        if (args.Length > 1 && args[1] == "saves")
+        {
+            InventoriesSave();
+            return 0;
+        }
 
         PathQueries();
         NavigationRebuilds();

@@ -23,6 +23,7 @@ public class InventoriesManager : IItemsContainer, IInitializable
     private readonly JsonSerializer _serializer;
     private readonly StringBuilder _text = new();
     private readonly StringWriter _textWriter;
+    private readonly InventoriesText _inventoriesText;
     private InventoriesConfig _inventoriesConfig;
     private ItemsManager _itemsManager;
     private DatabaseManager _databaseManager;
@@ -33,6 +34,7 @@ public class InventoriesManager : IItemsContainer, IInitializable
         _inventoryJsonSerializerSettings = JsonSettings.AllTypes();
         _serializer = JsonSerializer.CreateDefault(_inventoryJsonSerializerSettings);
         _textWriter = new StringWriter(_text, CultureInfo.InvariantCulture);
+        _inventoriesText = new InventoriesText(_serializer);
     }
 
     public event Action<string, string, int> OnItemAdded;
@@ -198,9 +200,7 @@ public class InventoriesManager : IItemsContainer, IInitializable
     internal StringBuilder WriteText()
     {
         _text.Clear();
-        // as JsonConvert.SerializeObject writes, minus the new buffer and serializer each time
-        using (var writer = new JsonTextWriter(_textWriter) { CloseOutput = false, Formatting = _serializer.Formatting })
-            _serializer.Serialize(writer, _items);
+        _inventoriesText.Write(_text, _textWriter, _items);
         return _text;
     }
 
