@@ -30,6 +30,8 @@ public sealed class GameBoot : IGameBoot
         SceneKey = sceneKey ?? BootSceneKey;
         if (Content.KindOf(SceneKey) != ContentKind.Scene)
             throw new LaunchException($"--scene: no scene is known by the key '{SceneKey}'");
+        // the documents are parsed while the host opens its window
+        Content.ParseAhead();
     }
 
     public ContentLibrary Content { get; }
