@@ -18,7 +18,8 @@ public sealed class DebugOverlay
     private readonly List<EnemyController> _enemies = new();
     private readonly List<Projectile> _projectiles = new();
     private readonly List<IAssetInstance> _instances = new();
-    private float _sinceCount = float.MaxValue;
+    private float _sinceCount;
+    private int _framesSinceCount;
     private int _enemyCount, _projectileCount, _pooledCount;
     private string _text = "";
 
@@ -31,11 +32,15 @@ public sealed class DebugOverlay
     {
         if (!Visible) return;
         _sinceCount += Raylib.GetFrameTime();
+        _framesSinceCount++;
         if (_sinceCount >= RecountSeconds)
         {
+            // the mean over the last quarter second, steadier than one frame's time
+            var frameSeconds = _sinceCount / _framesSinceCount;
             _sinceCount = 0;
+            _framesSinceCount = 0;
             Count(engine);
-            _text = $"{Raylib.GetFPS()} fps  {Raylib.GetFrameTime() * 1000f:0.0} ms\n"
+            _text = $"{1f / frameSeconds:0} fps  {frameSeconds * 1000f:0.0} ms\n"
                   + $"enemies {_enemyCount}\nprojectiles {_projectileCount}\npooled {_pooledCount}";
         }
         var size = Math.Max(14, Screen.Height / 48);
