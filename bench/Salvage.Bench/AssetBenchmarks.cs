@@ -91,31 +91,3 @@ public class AssetBenchmarks
         return copy;
     }
 }
-
-public sealed class BenchUnit : Component, IAssetInstance
-{
-    public float _speed;
-    public Dictionary<string, int> _tags;
-
-    public string AssetGUID { get; set; }
-
-    public SceneObject AssetObject => SceneObject;
-
-    public event Action<IAssetInstance> OnReleased;
-
-    public void Release() => OnReleased?.Invoke(this);
-
-    public void Construct(IObjectResolver objectResolver)
-    {
-    }
-}
-
-public sealed class BenchPart : Component
-{
-    public float _mass;
-    public Color _tint;
-
-    public void Construct(IObjectResolver objectResolver)
-    {
-    }
-}

@@ -12,15 +12,14 @@ public class FrameLoopBenchmarks
     private static readonly TimeSpan Delta = HeadlessHost.DefaultDelta;
 
     private HeadlessHost _emptyHost, _routinesHost;
-    private string _emptyPath, _routinesPath;
     private bool _stopRoutines;
 
     [GlobalSetup]
     public void Setup()
     {
         Log.ConsoleEnabled = false;
-        _emptyHost = HeadlessHost.WithTemporaryData(out _emptyPath);
-        _routinesHost = HeadlessHost.WithTemporaryData(out _routinesPath);
+        _emptyHost = HeadlessHost.WithTemporaryData(out _);
+        _routinesHost = HeadlessHost.WithTemporaryData(out _);
         _routinesHost.Step();
         for (var i = 0; i < RoutineCount; i++) EveryFrame().Forget();
         _routinesHost.Step();
@@ -32,9 +31,8 @@ public class FrameLoopBenchmarks
         _stopRoutines = true;
         _routinesHost.Step();
         _routinesHost.Dispose();
+        // each host removes its own temporary data folder
         _emptyHost.Dispose();
-        Directory.Delete(_emptyPath, true);
-        Directory.Delete(_routinesPath, true);
     }
 
     private async Task EveryFrame()

@@ -17,7 +17,15 @@ public static class Program
         if (RenderBench.RenderCommands.TryRun(args, out var exitCode)) return exitCode;
         // medians (and ratios against each class's baseline) are the figures we report
         var config = DefaultConfig.Instance.AddColumn(StatisticColumn.Median);
-        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args, config);
+        var summaries = BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args, config);
+        // a benchmark whose setup or cleanup threw has no figures; say so in the exit code instead of
+        // ending with a table of NA as if the run were fine
+        foreach (var summary in summaries)
+        {
+            if (summary.HasCriticalValidationErrors) return 1;
+            foreach (var report in summary.Reports)
+                if (!report.Success) return 1;
+        }
         return 0;
     }
 }

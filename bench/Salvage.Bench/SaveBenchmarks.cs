@@ -29,7 +29,6 @@ public class SaveBenchmarks
     private readonly Dictionary<string, int> _tokens = new();
     private readonly Dictionary<string, string> _upgrades = new();
     private HeadlessHost _host;
-    private string _dataPath;
     private DatabaseManager _database;
     private string _savedText;
 
@@ -42,7 +41,7 @@ public class SaveBenchmarks
             _upgrades["Upgrade " + i] = "Level " + (i % 10);
         }
         Log.ConsoleEnabled = false;
-        _host = HeadlessHost.WithTemporaryData(out _dataPath);
+        _host = HeadlessHost.WithTemporaryData(out _);
         _database = new DatabaseManager();
         _database.Construct(new DatabaseConfig());
         _savedText = JsonConvert.SerializeObject(_upgrades, AllTypes);
@@ -51,8 +50,8 @@ public class SaveBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
+        // the host removes its own temporary data folder
         _host.Dispose();
-        Directory.Delete(_dataPath, true);
     }
 
     [Benchmark(Description = "serialize 1,000 tokens (automatic)")]

@@ -6,109 +6,82 @@ namespace Salvage.Desktop;
 /// <summary>
 /// Runs the game in a raylib window: the frame delta comes from raylib, the window's size feeds
 /// <see cref="Screen"/>, focus feeds the pause notification, F11 toggles full screen, and closing the
-/// window quits the game (its shutdown writes pending saves) before the window goes away.
+/// window quits the game (its shutdown writes pending saves) before the window goes away. Sounds play
+/// through the sound card, the mouse and touch points drive the pointer, and the scene and the UI are
+/// drawn by raylib.
 /// </summary>
-public sealed class DesktopHost
+public sealed class DesktopHost : GameHost
 {
     private const string Title = "Salvage";
 
-    private readonly Engine _engine;
-    private readonly LaunchOptions _options;
-    private readonly GameStart _start;
-    private readonly PointerScript _replay;
+    private readonly string _screenshotPath;
+    private readonly int? _screenshotFrame;
+    private int _targetFrameRate = -1;
+    private bool _focused = true;
 
-    /// <param name="replay">A recorded pointer script that drives the pointer instead of the mouse, or none.</param>
-    public DesktopHost(Engine engine, LaunchOptions options, GameStart start, PointerScript replay = null)
+    /// <param name="screenshotPath">Where to write frame <paramref name="screenshotFrame"/> as a PNG, or null.</param>
+    public DesktopHost(EngineOptions options, string screenshotPath = null, int? screenshotFrame = null) : base(options)
     {
-        _engine = engine;
-        _options = options;
-        _start = start;
-        _replay = replay;
+        _screenshotPath = screenshotPath;
+        _screenshotFrame = screenshotPath != null ? screenshotFrame : null;
     }
 
-    public void Run()
+    protected override void OpenWindow()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(Screen.DefaultWidth, Screen.DefaultHeight, Title);
-        if (!Raylib.IsWindowReady())
-        {
-            Log.Error("The game window cannot be opened: is there a display?");
-            return;
-        }
+        if (!Raylib.IsWindowReady()) throw new HostException("the game window cannot be opened: is there a display?");
         // Escape belongs to the game, not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
-
-        // The engine disposes its systems when it shuts down (renderers free their GPU resources, the
-        // audio system closes the device), so everything goes before the window closes.
-        try
-        {
-            if (_replay != null) ReplayPointerInput.Install(_engine, _replay);
-            else RaylibPointerInput.Install(_engine);
-            _engine.AddSystem(new RaylibRenderer());
-            _engine.AddSystem(new AudioSystem(RaylibAudioDevice.Open()));
-            // after the 3-D renderer, so the UI is drawn on top
-            _engine.AddSystem(new UiRenderer());
-            Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-            _start.LoadFirstScene();
-            Loop();
-        }
-        finally
-        {
-            _engine.Shutdown();
-            Raylib.CloseWindow();
-        }
+        Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 
-    private void Loop()
+    // The engine disposes its systems when it shuts down (renderers free their GPU resources, the
+    // audio system closes the device), which the host does before this.
+    protected override void CloseWindow() => Raylib.CloseWindow();
+
+    protected override IAudioDevice OpenAudioDevice() => RaylibAudioDevice.Open();
+
+    protected override void InstallPointer() => RaylibPointerInput.Install(Engine);
+
+    protected override void InstallRenderers()
     {
-        var frameLimit = _options.Frames;
-        var screenshotFrame = _options.ScreenshotPath != null ? frameLimit : null;
-        var targetFrameRate = -1;
-        var focused = true;
-        var frames = 0;
-        var clock = System.Diagnostics.Stopwatch.StartNew();
+        Engine.AddSystem(new RaylibRenderer());
+        Engine.AddSystem(new UiRenderer());
+    }
 
-        while (!_engine.QuitRequested)
+    protected override bool BeginFrame()
+    {
+        if (Raylib.WindowShouldClose()) return false;
+
+        // the game may change its frame rate at any time
+        var wanted = Engine.TargetFrameRate;
+        if (wanted != _targetFrameRate)
         {
-            if (Raylib.WindowShouldClose())
-            {
-                Application.Quit();
-                break;
-            }
-
-            // the game may change its frame rate at any time
-            var wanted = Application.TargetFrameRate;
-            if (wanted != targetFrameRate)
-            {
-                targetFrameRate = wanted;
-                Raylib.SetTargetFPS(wanted);
-            }
-
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-
-            bool nowFocused = Raylib.IsWindowFocused();
-            if (nowFocused != focused)
-            {
-                focused = nowFocused;
-                _engine.SetPaused(!focused);
-            }
-
-            Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-
-            Raylib.BeginDrawing();
-            _engine.Frame(TimeSpan.FromSeconds(Raylib.GetFrameTime()));
-            frames++;
-            if (frames == screenshotFrame) Screenshot.Write(_options.ScreenshotPath);
-            Raylib.EndDrawing();
-
-            if (frames >= frameLimit) break;
+            _targetFrameRate = wanted;
+            Raylib.SetTargetFPS(wanted);
         }
 
-        if (_replay != null) ReplayReport.Write(_engine, frames);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
 
-        // a counted run is a test run: say how fast it went
-        if (frameLimit != null && clock.Elapsed.TotalSeconds > 0)
-            Log.Info($"{frames} frames in {clock.Elapsed.TotalSeconds:0.00} s ({frames / clock.Elapsed.TotalSeconds:0.0} frames per second)");
+        var nowFocused = Raylib.IsWindowFocused();
+        if (nowFocused != _focused)
+        {
+            _focused = nowFocused;
+            Engine.SetPaused(!_focused);
+        }
+
+        Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Raylib.BeginDrawing();
+        return true;
+    }
+
+    protected override TimeSpan FrameDelta() => TimeSpan.FromSeconds(Raylib.GetFrameTime());
+
+    protected override void EndFrame(int frames)
+    {
+        if (frames == _screenshotFrame) Screenshot.Write(_screenshotPath);
+        Raylib.EndDrawing();
     }
 }

@@ -1,3 +1,4 @@
+using Implementations.Frame;
 using Salvage.Platform;
 
 namespace Salvage.Desktop;
@@ -5,7 +6,7 @@ namespace Salvage.Desktop;
 /// <summary>
 /// Entry point: reads the command line, then runs the game in a window or, with --headless, on the
 /// headless host. Exit codes: 0 fine, 1 an error was logged in a --frames run or something failed,
-/// 2 a bad command line.
+/// 2 a bad command line. Each failure the player can cause ends in one line, not a stack trace.
 /// </summary>
 public static class Program
 {
@@ -28,7 +29,7 @@ public static class Program
             Console.WriteLine(LaunchOptions.Usage);
             return 0;
         }
-        Implementations.Frame.GameAssembly.Register();
+        GameAssembly.Register();
         if (options.ValidateContent) return ValidateContent(options);
 
         try
@@ -39,6 +40,17 @@ public static class Program
         {
             Console.Error.WriteLine("salvage: " + error.Message);
             return 2;
+        }
+        catch (ContentException error)
+        {
+            // every error of the document is in the log above; one line says what it stopped
+            Console.Error.WriteLine($"salvage: the game cannot start: {FirstLine(error.Message)}");
+            return 1;
+        }
+        catch (HostException error)
+        {
+            Console.Error.WriteLine("salvage: " + error.Message);
+            return 1;
         }
         catch (Exception error)
         {
@@ -53,25 +65,23 @@ public static class Program
         if (options.Headless && options.ScreenshotPath != null)
             throw new LaunchException("--screenshot needs a window; it cannot be used with --headless");
 
-        // a bad script fails before any window opens
+        // a bad script, content folder or scene key fails before any window opens
         var replay = LoadReplay(options);
+        var boot = new GameBoot(options.ContentPath, options.SceneKey);
 
-        if (options.Headless)
+        GameHost host = options.Headless
+            ? new HeadlessHost(engineOptions) { RealTime = options.RealTime }
+            : new DesktopHost(engineOptions, options.ScreenshotPath, options.Frames);
+        try
         {
-            using var host = new HeadlessHost(engineOptions);
-            var game = new GameStart(host.Engine, options);
-            if (replay != null) ReplayPointerInput.Install(host.Engine, replay);
-            game.LoadFirstScene();
-            host.Run(options.Frames ?? 1);
-            if (replay != null) ReplayReport.Write(host.Engine, options.Frames ?? 1);
-            host.Engine.Shutdown();
-            return ExitCode(options);
+            host.Run(boot, options.Frames, replay);
         }
-
-        using var engine = new Engine(engineOptions);
-        var start = new GameStart(engine, options);
-        new DesktopHost(engine, options, start, replay).Run();
-        return ExitCode(options);
+        finally
+        {
+            // closes the log file too, so a log that could not be written is known below
+            host.Dispose();
+        }
+        return ExitCode(options, host.Engine);
     }
 
     private static PointerScript LoadReplay(LaunchOptions options)
@@ -105,24 +115,27 @@ public static class Program
     /// <summary>--data-dir wins; otherwise the platform's data folder. Made to exist up front so the log has a home.</summary>
     private static string ResolveDataPath(LaunchOptions options)
     {
-        var path = Path.GetFullPath(options.DataPath ?? DataFolder.Default());
+        var given = options.DataPath ?? DataFolder.Default();
         try
         {
+            var path = Path.GetFullPath(given);
             Directory.CreateDirectory(path);
+            return path;
         }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new LaunchException($"the data folder '{path}' cannot be created: {error.Message}");
+            throw new LaunchException($"the data folder '{given}' cannot be created: {error.Message}");
         }
-        return path;
     }
 
-    // A run with a frame count is a test run: any logged error fails it.
-    private static int ExitCode(LaunchOptions options) => options.Frames != null && Log.ErrorCount > 0 ? 1 : 0;
-}
+    // A run with a frame count is a test run: any logged error fails it. A log file that could not be
+    // written fails every run: what the game had to say is lost.
+    private static int ExitCode(LaunchOptions options, Engine engine)
+        => (options.Frames != null && Log.ErrorCount > 0) || engine.LogFileFailure != null ? 1 : 0;
 
-/// <summary>A problem with what the user asked for (exit code 2), as opposed to a fault in the game.</summary>
-public sealed class LaunchException : Exception
-{
-    public LaunchException(string message) : base(message) { }
+    private static string FirstLine(string text)
+    {
+        var end = text.IndexOfAny(new[] { '\r', '\n' });
+        return end < 0 ? text : text[..end];
+    }
 }

@@ -24,17 +24,10 @@ public sealed class RaylibPointerInput : IEngineSystem
     /// <summary>Adds the feeder to the engine with the engine's pointer device.</summary>
     public static RaylibPointerInput Install(Engine engine)
     {
-        var input = new RaylibPointerInput(engine.GetSystem<PointerDevice>() ?? AddDevice(engine));
-        engine.AddSystem(input);
-        return input;
+        return engine.AddSystem(new RaylibPointerInput(engine.GetOrAddSystem<PointerDevice>()));
     }
 
-    private static PointerDevice AddDevice(Engine engine)
-    {
-        var device = new PointerDevice();
-        engine.AddSystem(device);
-        return device;
-    }
+    public SystemOrder Order => SystemOrder.Input;
 
     public void EarlyUpdate()
     {

@@ -20,6 +20,8 @@ namespace Salvage.Desktop;
 /// </summary>
 public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
 {
+    public SystemOrder Order => SystemOrder.Rendering;
+
     /// <summary>Height of the floor blob shadows lie on.</summary>
     public float FloorHeight { get; set; }
 

@@ -16,6 +16,9 @@ namespace Salvage.Desktop;
 /// </summary>
 public sealed class UiRenderer : IEngineSystem, IDisposable
 {
+    // drawn after the scene's renderer, so the canvases lie on top
+    public SystemOrder Order => SystemOrder.UiRendering;
+
     private const int Triangles = 0x0004;
 
     private ContentLibrary _content;

@@ -3,11 +3,38 @@ using System.Reflection;
 namespace Salvage.Platform;
 
 /// <summary>
+/// Where a system runs within each phase of the frame. Every phase calls the systems in this order,
+/// whichever was added first, so the UI is drawn over the scene because it is declared later, not
+/// because it happened to be touched later. Systems of the same order run in the order they were added.
+/// </summary>
+public enum SystemOrder
+{
+    /// <summary>Content and services that have no per-frame work.</summary>
+    Content = 0,
+    /// <summary>Pointer devices and the back ends that feed them.</summary>
+    Input = 100,
+    Physics = 200,
+    Navigation = 300,
+    Animation = 400,
+    Tweens = 500,
+    Audio = 600,
+    /// <summary>Canvas buttons and other UI logic.</summary>
+    Ui = 700,
+    /// <summary>The 3-D scene.</summary>
+    Rendering = 800,
+    /// <summary>Canvases, drawn over the scene.</summary>
+    UiRendering = 900,
+}
+
+/// <summary>
 /// A piece of the engine driven by the frame loop (physics, input, tweens, rendering...). A system that
 /// is also IDisposable is disposed when the engine shuts down, after every scene is destroyed.
 /// </summary>
 public interface IEngineSystem
 {
+    /// <summary>Its place in every phase of the frame.</summary>
+    SystemOrder Order { get; }
+
     /// <summary>Start of the frame: input devices are polled here.</summary>
     void EarlyUpdate() { }
 
@@ -43,7 +70,8 @@ public sealed class EngineOptions
 /// process (tests create and dispose one each); static facades such as <see cref="Time"/> read it.
 /// Frame order: systems' early update (input) -> Start of new components -> fixed steps (FixedUpdate, physics, routines waiting for
 /// the physics step) -> Start of components added since, Update -> routines due this frame -> LateUpdate and
-/// after-the-updates routines -> systems' after-late update (tweens) -> render.
+/// after-the-updates routines -> systems' after-late update (tweens) -> render. In each of the systems'
+/// phases the systems run in their declared <see cref="SystemOrder"/>.
 /// </summary>
 public sealed class Engine : IDisposable
 {
@@ -60,6 +88,7 @@ public sealed class Engine : IDisposable
     private readonly FileLogSink _fileLog;
     private long _fixedAccumulator;
     private bool _disposed, _shutDown;
+    private volatile bool _quitRequested;
 
     public Engine(EngineOptions options = null)
     {
@@ -105,11 +134,14 @@ public sealed class Engine : IDisposable
 
     public int TargetFrameRate { get; set; } = 60;
 
-    public bool QuitRequested { get; private set; }
+    public bool QuitRequested => _quitRequested;
 
     public bool IsPaused { get; private set; }
 
     public bool IsShutDown => _shutDown;
+
+    /// <summary>Why salvage.log stopped being written (a full disk), or null; known for sure once the engine is disposed.</summary>
+    public string LogFileFailure => _fileLog?.Failure;
 
     /// <summary>Raised once when the application quits, before saves are flushed.</summary>
     public event Action OnQuitting;
@@ -120,7 +152,18 @@ public sealed class Engine : IDisposable
     /// <summary>Raised when the application is paused (true) or resumed (false): window focus lost/regained.</summary>
     public event Action<bool> OnPauseChanged;
 
-    public void AddSystem(IEngineSystem system) => _systems.Add(system);
+    /// <summary>The systems in the order every phase runs them.</summary>
+    public IReadOnlyList<IEngineSystem> Systems => _systems;
+
+    /// <summary>Adds a system at its declared place: after every system of its order or an earlier one.</summary>
+    public T AddSystem<T>(T system) where T : class, IEngineSystem
+    {
+        ArgumentNullException.ThrowIfNull(system);
+        var index = _systems.Count;
+        while (index > 0 && _systems[index - 1].Order > system.Order) index--;
+        _systems.Insert(index, system);
+        return system;
+    }
 
     public void RemoveSystem(IEngineSystem system) => _systems.Remove(system);
 
@@ -131,7 +174,22 @@ public sealed class Engine : IDisposable
         return null;
     }
 
-    public void Quit() => QuitRequested = true;
+    /// <summary>
+    /// The engine's system of the class, made and added at its declared place on first use. A shut-down
+    /// engine adds nothing: it gives the system it had, or null.
+    /// </summary>
+    public T GetOrAddSystem<T>() where T : class, IEngineSystem, new() => GetOrAddSystem(static () => new T());
+
+    /// <inheritdoc cref="GetOrAddSystem{T}()"/>
+    public T GetOrAddSystem<T>(Func<T> create) where T : class, IEngineSystem
+    {
+        var system = GetSystem<T>();
+        if (system != null || _shutDown) return system;
+        return AddSystem(create());
+    }
+
+    /// <summary>Asks the frame loop to end after the frame under way. Safe from any thread (a signal handler).</summary>
+    public void Quit() => _quitRequested = true;
 
     /// <summary>Called by the host when the window loses (paused) or regains focus.</summary>
     public void SetPaused(bool paused)
@@ -285,7 +343,7 @@ public sealed class Engine : IDisposable
     public void Shutdown()
     {
         if (_shutDown) return;
-        QuitRequested = true;
+        _quitRequested = true;
         var previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(_syncContext);
         try
@@ -322,6 +380,7 @@ public sealed class Engine : IDisposable
         {
             Log.RemoveSink(_fileLog);
             _fileLog.Dispose();
+            if (_fileLog.Failure != null) Log.Error($"The log file '{_fileLog.Path}' could not be written: {_fileLog.Failure}");
         }
         if (SynchronizationContext.Current == _syncContext) SynchronizationContext.SetSynchronizationContext(_previousContext);
         if (_threadCurrent == this) _threadCurrent = null;

@@ -36,9 +36,3 @@ public abstract class EngineObject
 
     public override string ToString() => _name;
 }
-
-public static class EngineObjectExtensions
-{
-    /// <summary>False for null and for destroyed objects.</summary>
-    public static bool Exists(this EngineObject obj) => obj is not null && !obj.IsDestroyed;
-}

@@ -1,19 +1,21 @@
+using System.Diagnostics;
+
 namespace Salvage.Platform;
 
 /// <summary>
-/// Runs the game without a window: frames are stepped by the caller with an exact delta. Tests and
-/// tools use it; `--headless --frames N` runs the real game on it.
+/// Runs the game without a window: nothing is drawn, sound plays silently (keeping time), the pointer
+/// is a script (<see cref="Pointer"/>) and every frame lasts exactly 1/60 s of game time. Tests step
+/// it frame by frame; `--headless --frames N` runs the real game on it as fast as it can, or in step
+/// with the clock with <see cref="RealTime"/>.
 /// </summary>
-public sealed class HeadlessHost : IDisposable
+public sealed class HeadlessHost : GameHost
 {
     public static readonly TimeSpan DefaultDelta = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
 
+    private readonly Stopwatch _pace = new();
     private string _temporaryData;
 
-    public HeadlessHost(EngineOptions options = null)
-    {
-        Engine = new Engine(options);
-    }
+    public HeadlessHost(EngineOptions options = null) : base(options) { }
 
     /// <summary>
     /// A host whose data folder is a fresh temporary folder, removed on dispose. Tests that restart the
@@ -26,9 +28,11 @@ public sealed class HeadlessHost : IDisposable
         return new HeadlessHost(new EngineOptions { DataPath = dataPath, LogToFile = logToFile }) { _temporaryData = dataPath };
     }
 
-    public Engine Engine { get; }
+    /// <summary>Frames of a run wait for their turn at the target frame rate, as a window's do.</summary>
+    public bool RealTime { get; set; }
 
-    public SceneManager Scenes => Engine.Scenes;
+    /// <summary>The scripted pointer the game was started with (null before <see cref="GameHost.Start"/> or with a replay).</summary>
+    public ScriptedPointerInput Pointer { get; private set; }
 
     /// <summary>Steps frames of the given delta (1/60 s by default).</summary>
     public void Step(int frames = 1, TimeSpan? delta = null)
@@ -55,15 +59,35 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
-    /// <summary>Runs a whole game headless: frames of 1/60 s until the count or a quit request.</summary>
-    public void Run(int frames)
+    // the portrait window the game is laid out for
+    protected override void OpenWindow() => Screen.ResetToDefault();
+
+    protected override IAudioDevice OpenAudioDevice() => new SilentAudioDevice();
+
+    protected override void InstallPointer() => Pointer = Engine.GetSystem<ScriptedPointerInput>() ?? ScriptedPointerInput.Install(Engine);
+
+    protected override TimeSpan FrameDelta()
     {
-        for (var i = 0; i < frames && !Engine.QuitRequested; i++) Engine.Frame(DefaultDelta);
+        if (RealTime) WaitForTurn();
+        return DefaultDelta;
     }
 
-    public void Dispose()
+    private void WaitForTurn()
     {
-        Engine.Dispose();
+        if (!_pace.IsRunning)
+        {
+            _pace.Start();
+            return;
+        }
+        var rate = Math.Max(1, Engine.TargetFrameRate);
+        var due = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / rate);
+        var wait = due - _pace.Elapsed;
+        if (wait > TimeSpan.Zero) Thread.Sleep(wait);
+        _pace.Restart();
+    }
+
+    protected override void Disposed()
+    {
         if (_temporaryData == null) return;
         try { Directory.Delete(_temporaryData, recursive: true); }
         catch (IOException) { /* a file still open elsewhere; the system cleans its temp folder */ }

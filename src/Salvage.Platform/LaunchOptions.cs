@@ -4,6 +4,7 @@ namespace Salvage.Platform;
 public sealed class LaunchOptions
 {
     public bool Headless { get; private set; }
+    public bool RealTime { get; private set; }
     public int? Frames { get; private set; }
     public string ScreenshotPath { get; private set; }
     public string DataPath { get; private set; }
@@ -14,11 +15,12 @@ public sealed class LaunchOptions
     public bool ShowHelp { get; private set; }
 
     public const string Usage =
-        "usage: salvage [--data-dir DIR] [--content DIR] [--scene KEY] [--headless] [--frames N] [--screenshot FILE.png] [--replay FILE] [--validate-content]\n" +
+        "usage: salvage [--data-dir DIR] [--content DIR] [--scene KEY] [--headless [--realtime]] [--frames N] [--screenshot FILE.png] [--replay FILE] [--validate-content]\n" +
         "  --data-dir DIR       keep saves and salvage.log in DIR instead of the platform's data folder\n" +
         "  --content DIR        read authored content from DIR (default: the content folder next to the game)\n" +
         "  --scene KEY          open one content scene (e.g. scenes/Showcase) instead of the game\n" +
         "  --headless           run without a window (needs --frames)\n" +
+        "  --realtime           with --headless: keep to 60 frames per second of real time instead of running flat out\n" +
         "  --frames N           run N frames, then quit\n" +
         "  --screenshot FILE    write frame N as a PNG (with --frames N), then quit\n" +
         "  --replay FILE        drive the pointer from a recorded script (JSON steps by frame) instead of the mouse\n" +
@@ -34,6 +36,7 @@ public sealed class LaunchOptions
             switch (arg)
             {
                 case "--headless": options.Headless = true; break;
+                case "--realtime": options.RealTime = true; break;
                 case "--validate-content": options.ValidateContent = true; break;
                 case "--help": case "-h": options.ShowHelp = true; break;
                 case "--frames":
@@ -54,6 +57,8 @@ public sealed class LaunchOptions
             throw new ArgumentException("--screenshot needs --frames N (the frame to capture)");
         if (options.Headless && options.Frames == null && !options.ValidateContent)
             throw new ArgumentException("--headless needs --frames N");
+        if (options.RealTime && !options.Headless)
+            throw new ArgumentException("--realtime is for --headless runs; a window keeps real time anyway");
         return options;
     }
 
@@ -61,6 +66,15 @@ public sealed class LaunchOptions
     {
         if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
             throw new ArgumentException($"{name} needs a value");
-        return args[++i];
+        var value = args[++i];
+        if (string.IsNullOrWhiteSpace(value))
+            throw new ArgumentException($"{name} needs a value, not an empty text");
+        return value;
     }
+}
+
+/// <summary>A problem with what the user asked for (exit code 2), as opposed to a fault in the game.</summary>
+public sealed class LaunchException : Exception
+{
+    public LaunchException(string message) : base(message) { }
 }

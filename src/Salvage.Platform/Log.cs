@@ -1,14 +1,5 @@
 namespace Salvage.Platform;
 
-public enum LogLevel { Info, Warning, Error }
-
-public readonly record struct LogEntry(LogLevel Level, string Text);
-
-public interface ILogSink
-{
-    void Write(in LogEntry entry);
-}
-
 /// <summary>
 /// The game's log: errors, warnings and info lines go to every attached sink (console, the
 /// salvage.log file in the data folder, test captures). Fixed error texts are written exactly as given.
@@ -81,24 +72,6 @@ public static class Log
     };
 }
 
-public sealed class LogCapture : ILogSink, IDisposable
-{
-    private readonly List<LogEntry> _entries = new();
-
-    public IReadOnlyList<LogEntry> Entries { get { lock (_entries) return _entries.ToArray(); } }
-
-    public IReadOnlyList<string> Errors => Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Text).ToArray();
-
-    public int Count(string text) => Entries.Count(e => e.Text == text);
-
-    void ILogSink.Write(in LogEntry entry)
-    {
-        lock (_entries) _entries.Add(entry);
-    }
-
-    public void Dispose() => Log.RemoveSink(this);
-}
-
 internal sealed class ConsoleLogSink : ILogSink
 {
     public static bool Enabled = true;
@@ -109,23 +82,4 @@ internal sealed class ConsoleLogSink : ILogSink
         var writer = entry.Level == LogLevel.Info ? Console.Out : Console.Error;
         writer.WriteLine(Log.Format(entry));
     }
-}
-
-/// <summary>Appends to salvage.log in the data folder.</summary>
-public sealed class FileLogSink : ILogSink, IDisposable
-{
-    private readonly StreamWriter _writer;
-
-    public FileLogSink(string path)
-    {
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
-        _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-    }
-
-    public void Write(in LogEntry entry)
-    {
-        _writer.WriteLine(DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ") + " " + Log.Format(entry));
-    }
-
-    public void Dispose() => _writer.Dispose();
 }

@@ -17,15 +17,11 @@ public sealed class AnimationSystem : IEngineSystem
         {
             var engine = Engine.Current;
             if (engine == null || engine.IsShutDown) return null;
-            var system = engine.GetSystem<AnimationSystem>();
-            if (system == null)
-            {
-                system = new AnimationSystem();
-                engine.AddSystem(system);
-            }
-            return system;
+            return engine.GetOrAddSystem<AnimationSystem>();
         }
     }
+
+    public SystemOrder Order => SystemOrder.Animation;
 
     public int Count => _animators.Count - _holes;
 

@@ -2,14 +2,6 @@ using System.Numerics;
 
 namespace Salvage.Platform;
 
-public enum AnimatorUpdateMode
-{
-    /// <summary>Scaled game time: slows and stops with the time scale.</summary>
-    Normal,
-    /// <summary>Real time: UI animations that must play while the game is paused.</summary>
-    UnscaledTime,
-}
-
 /// <summary>
 /// Plays an <see cref="AnimatorController"/> on the bone hierarchy under its object. The
 /// <see cref="AnimationSystem"/> steps every enabled animator once per frame after the updates;

@@ -15,6 +15,9 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
     private readonly MutingDevice _device;
     private bool _muted;
 
+    /// <summary>A system that plays silently (keeping time): the headless game's.</summary>
+    public AudioSystem() : this(null) { }
+
     public AudioSystem(IAudioDevice device)
     {
         _output = device ?? new SilentAudioDevice();
@@ -31,15 +34,11 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
         {
             var engine = Engine.Current;
             if (engine == null || engine.IsShutDown) return null;
-            var system = engine.GetSystem<AudioSystem>();
-            if (system == null)
-            {
-                system = new AudioSystem(new SilentAudioDevice());
-                engine.AddSystem(system);
-            }
-            return system;
+            return engine.GetOrAddSystem<AudioSystem>();
         }
     }
+
+    public SystemOrder Order => SystemOrder.Audio;
 
     public int PlayingCount => _playing.Count;
 

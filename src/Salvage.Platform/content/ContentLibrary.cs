@@ -3,8 +3,6 @@ using Newtonsoft.Json.Linq;
 
 namespace Salvage.Platform;
 
-public enum ContentKind { Missing, DataAsset, Template, Scene }
-
 /// <summary>
 /// The authored documents under one content folder, keyed by their path without extension
 /// ("items/Coin", "templates/Zombie", "scenes/Level1"). Data assets are made once and shared by every

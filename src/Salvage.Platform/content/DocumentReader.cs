@@ -388,6 +388,7 @@ internal sealed class DocumentReader
             Bind(Read(property.Value, field.FieldType), v => field.SetValue(target, v));
         }
         CheckSaveKeys(obj, target, type);
+        if (target is IAuthoredValues checkable) checkable.CheckAuthored(new AuthoredValuesCheck(this, obj));
     }
 
     /// <summary>Every save-key field of the object, authored or left at its default, must name a file.</summary>

@@ -2,31 +2,6 @@ using System.Numerics;
 
 namespace Salvage.Platform;
 
-/// <summary>One pointer slot's value: pressed, where (pixels, y up from the bottom of the window), moved by how much since the last sample.</summary>
-public readonly struct PointerSample : IEquatable<PointerSample>
-{
-    public readonly bool Pressed;
-    public readonly Vector2 Position;
-    public readonly Vector2 Delta;
-    /// <summary>0 when the device reports none.</summary>
-    public readonly float Pressure;
-
-    public PointerSample(bool pressed, Vector2 position, Vector2 delta, float pressure = 0f)
-    {
-        Pressed = pressed;
-        Position = position;
-        Delta = delta;
-        Pressure = pressure;
-    }
-
-    public bool Equals(PointerSample other)
-        => Pressed == other.Pressed && Position == other.Position && Delta == other.Delta && Pressure == other.Pressure;
-
-    public override bool Equals(object obj) => obj is PointerSample other && Equals(other);
-    public override int GetHashCode() => HashCode.Combine(Pressed, Position, Delta, Pressure);
-    public override string ToString() => $"{(Pressed ? "down" : "up")} at {Position} moved {Delta}";
-}
-
 /// <summary>
 /// The action layer of the pointer: ten slots (touch points; the mouse is slot 0) fed by a back end
 /// during the frame's input update. Every change of a slot's value is delivered at once as one sample
@@ -48,15 +23,11 @@ public sealed class PointerDevice : IEngineSystem
         get
         {
             var engine = Engine.Current ?? throw new InvalidOperationException("the pointer device needs a running engine");
-            var device = engine.GetSystem<PointerDevice>();
-            if (device == null)
-            {
-                device = new PointerDevice();
-                engine.AddSystem(device);
-            }
-            return device;
+            return engine.GetOrAddSystem<PointerDevice>();
         }
     }
+
+    public SystemOrder Order => SystemOrder.Input;
 
     /// <summary>Raised for every change of a slot's value: the slot number and the new sample.</summary>
     public event Action<int, PointerSample> OnSample;

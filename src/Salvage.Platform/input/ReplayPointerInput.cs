@@ -28,16 +28,10 @@ public sealed class ReplayPointerInput : IEngineSystem
     /// <summary>Adds the replay to the engine with the engine's pointer device (added when missing).</summary>
     public static ReplayPointerInput Install(Engine engine, PointerScript script)
     {
-        var device = engine.GetSystem<PointerDevice>();
-        if (device == null)
-        {
-            device = new PointerDevice();
-            engine.AddSystem(device);
-        }
-        var replay = new ReplayPointerInput(device, script);
-        engine.AddSystem(replay);
-        return replay;
+        return engine.AddSystem(new ReplayPointerInput(engine.GetOrAddSystem<PointerDevice>(), script));
     }
+
+    public SystemOrder Order => SystemOrder.Input;
 
     /// <summary>The frames replayed so far.</summary>
     public int Frame => _frame;

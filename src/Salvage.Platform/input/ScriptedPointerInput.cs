@@ -37,10 +37,16 @@ public sealed class ScriptedPointerInput : IEngineSystem
     public static ScriptedPointerInput Install()
     {
         var engine = Engine.Current ?? throw new InvalidOperationException("scripted input needs a running engine");
-        var input = new ScriptedPointerInput(PointerDevice.Current);
-        engine.AddSystem(input);
-        return input;
+        return Install(engine);
     }
+
+    /// <summary>Adds a scripted pointer to the engine, with the engine's pointer device.</summary>
+    public static ScriptedPointerInput Install(Engine engine)
+    {
+        return engine.AddSystem(new ScriptedPointerInput(engine.GetOrAddSystem<PointerDevice>()));
+    }
+
+    public SystemOrder Order => SystemOrder.Input;
 
     public int Pending => _steps.Count;
 

@@ -3,15 +3,6 @@ using System.Numerics;
 namespace Salvage.Platform;
 
 /// <summary>
-/// Something in the level that contributes walkable floor or blocking boxes whenever the surface is
-/// rebuilt (a level's floor grid, a room that only counts once it is open).
-/// </summary>
-public interface INavigationSource
-{
-    void Collect(NavigationSurfaceBuilder builder);
-}
-
-/// <summary>
 /// The inputs of a navigation surface: walkable floor rectangles (on the XZ plane, each at its own
 /// height), blocking boxes, the cell size of the grid and the agent radius by which walls are eroded.
 /// Floors and blockers added here stay until removed; sources are asked again on every rebuild.

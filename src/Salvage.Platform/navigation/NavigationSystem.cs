@@ -12,12 +12,16 @@ public sealed class NavigationSystem : IEngineSystem
 {
     private readonly List<NavigationAgentComponent> _components = new();
 
-    public NavigationSystem(NavigationSurfaceBuilder builder = null)
+    public NavigationSystem() : this(null) { }
+
+    public NavigationSystem(NavigationSurfaceBuilder builder)
     {
         Builder = builder ?? new NavigationSurfaceBuilder();
         Surface = new NavigationSurface(Builder);
         World = new NavigationWorld(Surface);
     }
+
+    public SystemOrder Order => SystemOrder.Navigation;
 
     public NavigationSurfaceBuilder Builder { get; }
     public NavigationSurface Surface { get; }

@@ -49,17 +49,11 @@ public sealed class PhysicsSystem : IEngineSystem, IDisposable
     {
         get
         {
-            var engine = Engine.Current;
-            if (engine == null) return null;
-            var system = engine.GetSystem<PhysicsSystem>();
-            if (system == null && !engine.IsShutDown)
-            {
-                system = new PhysicsSystem();
-                engine.AddSystem(system);
-            }
-            return system;
+            return Engine.Current?.GetOrAddSystem<PhysicsSystem>();
         }
     }
+
+    public SystemOrder Order => SystemOrder.Physics;
 
     internal World World => _world;
 

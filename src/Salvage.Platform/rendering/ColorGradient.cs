@@ -1,18 +1,5 @@
 namespace Salvage.Platform;
 
-/// <summary>A colour key of a gradient: the colour at a time in 0..1.</summary>
-public readonly struct GradientKey
-{
-    public readonly float Time;
-    public readonly Color Color;
-
-    public GradientKey(float time, Color color)
-    {
-        Time = time;
-        Color = color;
-    }
-}
-
 /// <summary>
 /// Colours over 0..1 (a particle's or a trail point's life), blended linearly between keys and held
 /// flat before the first key and after the last. No keys reads as white.

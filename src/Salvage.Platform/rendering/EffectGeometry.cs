@@ -2,14 +2,6 @@ using System.Numerics;
 
 namespace Salvage.Platform;
 
-/// <summary>One cross-section of a trail strip: its two edges and colour.</summary>
-public struct TrailVertex
-{
-    public Vector3 Left;
-    public Vector3 Right;
-    public Color Color;
-}
-
 /// <summary>
 /// The camera-facing geometry of effects, worked out here so the back end only sends vertices: the axes
 /// of particle quads and the edges of trail strips.

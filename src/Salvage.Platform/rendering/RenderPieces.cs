@@ -2,19 +2,6 @@ using System.Numerics;
 
 namespace Salvage.Platform;
 
-/// <summary>
-/// The unit shapes a back end keeps one mesh of each: all centred on the origin and filling the unit
-/// cube (a cube of side 1, a sphere and a Y-standing cylinder of diameter 1, a 1x1 plane in XZ facing +Y).
-/// </summary>
-public enum UnitShape { Cube, Sphere, Cylinder, Plane }
-
-/// <summary>A unit shape and where it goes in the world.</summary>
-public struct RenderPiece
-{
-    public UnitShape Shape;
-    public Matrix4x4 World;
-}
-
 /// <summary>Turns a mesh part into unit shapes with world matrices; a capsule is a cylinder between two spheres.</summary>
 public static class RenderPieces
 {

@@ -1,11 +1,5 @@
 namespace Salvage.Platform;
 
-/// <summary>A component the registry can drop by a swap: it remembers its index in its list (-1 when out).</summary>
-internal interface IRegistryMember
-{
-    int RegistrySlot { get; set; }
-}
-
 /// <summary>
 /// The enabled cameras, lights, renderers and effects, kept up to date by their OnEnable/OnDisable. The
 /// renderer walks these lists every frame with an index loop, so drawing allocates nothing.

@@ -1,8 +1,5 @@
 namespace Salvage.Platform;
 
-/// <summary>A part of a texture, in pixels from the texture's top-left corner.</summary>
-public readonly record struct SpriteRect(float X, float Y, float Width, float Height);
-
 /// <summary>
 /// A picture for icons and images: a texture by content key, optionally cut to a rectangle of it.
 /// Without a rectangle the whole texture is the sprite.

@@ -2,9 +2,6 @@ using System.Numerics;
 
 namespace Salvage.Platform;
 
-/// <summary>Where a follow offset is measured: along the world's axes, or along the target's own (turning with it).</summary>
-public enum FollowSpace { World, Target }
-
 /// <summary>
 /// A camera placement the <see cref="CameraBrain"/> can pick: the brain puts the real camera where the
 /// enabled virtual camera of the highest <see cref="Priority"/> is (on a tie, the one enabled last), and
@@ -94,24 +91,4 @@ public sealed class VirtualCamera : Component
     protected internal override void OnEnable() => RenderRegistry.Add(this);
 
     protected internal override void OnDisable() => RenderRegistry.Remove(this);
-}
-
-/// <summary>A camera placement: position, rotation and vertical field of view (degrees).</summary>
-public readonly struct CameraState
-{
-    public readonly Vector3 Position;
-    public readonly Quaternion Rotation;
-    public readonly float FieldOfView;
-
-    public CameraState(Vector3 position, Quaternion rotation, float fieldOfView)
-    {
-        Position = position;
-        Rotation = rotation;
-        FieldOfView = fieldOfView;
-    }
-
-    public static CameraState Lerp(in CameraState from, in CameraState to, float t) => new(
-        Vector3.Lerp(from.Position, to.Position, t),
-        Quaternion.Slerp(from.Rotation, to.Rotation, t),
-        from.FieldOfView + (to.FieldOfView - from.FieldOfView) * t);
 }

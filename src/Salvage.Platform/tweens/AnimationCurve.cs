@@ -1,33 +1,5 @@
 namespace Salvage.Platform;
 
-/// <summary>One key of an <see cref="AnimationCurve"/>: a value at a time, with the slopes arriving and leaving.</summary>
-public readonly struct Keyframe
-{
-    public readonly float Time;
-    public readonly float Value;
-    public readonly float InTangent;
-    public readonly float OutTangent;
-
-    public Keyframe(float time, float value, float inTangent = 0f, float outTangent = 0f)
-    {
-        Time = time;
-        Value = value;
-        InTangent = inTangent;
-        OutTangent = outTangent;
-    }
-}
-
-/// <summary>What a curve returns outside its first and last key.</summary>
-public enum CurveWrapMode
-{
-    /// <summary>Hold the first/last key's value.</summary>
-    Clamp,
-    /// <summary>Repeat the key range.</summary>
-    Loop,
-    /// <summary>Repeat the key range, every other repetition backwards.</summary>
-    PingPong,
-}
-
 /// <summary>
 /// A cubic Hermite curve through keyframes, used for authored eases and any value over time.
 /// Between two keys the value follows the left key's out-tangent and the right key's in-tangent.

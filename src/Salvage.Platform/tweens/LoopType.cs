@@ -10,12 +10,3 @@ public enum LoopType
     /// <summary>Every loop continues from where the previous one ended, adding the same change again.</summary>
     Incremental,
 }
-
-/// <summary>Which axes a relative rotation turns about.</summary>
-public enum RotateSpace
-{
-    /// <summary>The object's own axes (the rotation is applied before its current one).</summary>
-    Self,
-    /// <summary>The parent's axes (the rotation is applied after its current one).</summary>
-    Parent,
-}

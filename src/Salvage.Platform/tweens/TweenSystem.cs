@@ -21,20 +21,18 @@ public sealed class TweenSystem : IEngineSystem
         {
             Engine engine = Engine.Current;
             if (engine == null || engine.IsShutDown) return null;
-            TweenSystem system = engine.GetSystem<TweenSystem>();
-            if (system == null)
-            {
-                system = new TweenSystem();
-                engine.AddSystem(system);
-            }
-            return system;
+            return engine.GetOrAddSystem<TweenSystem>();
         }
     }
 
-    public TweenSystem(int initialCapacity = 64)
+    public TweenSystem() : this(64) { }
+
+    public TweenSystem(int initialCapacity)
     {
         Prewarm(initialCapacity);
     }
+
+    public SystemOrder Order => SystemOrder.Tweens;
 
     /// <summary>Tweens and sequences created and not yet ended (tweens inside sequences not counted once placed).</summary>
     public int ActiveCount

@@ -2,14 +2,6 @@ using System.Numerics;
 
 namespace Salvage.Platform;
 
-public enum CanvasScaleMode
-{
-    /// <summary>One canvas unit is one screen pixel.</summary>
-    ConstantPixelSize,
-    /// <summary>The canvas is laid out for a reference resolution and scaled to the window.</summary>
-    ScaleWithScreenSize,
-}
-
 /// <summary>
 /// Scales a screen canvas from the resolution it was laid out for (1080x1920 portrait) to the window.
 /// <see cref="MatchWidthOrHeight"/> blends, in log space, between following the width (0) and the

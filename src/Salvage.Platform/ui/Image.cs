@@ -1,18 +1,5 @@
 namespace Salvage.Platform;
 
-public enum ImageType
-{
-    /// <summary>The whole sprite stretched over the rectangle.</summary>
-    Simple,
-    /// <summary>Only <see cref="Image.FillAmount"/> of the rectangle is drawn (bars, timers).</summary>
-    Filled,
-}
-
-public enum FillMethod { Horizontal, Vertical, Radial360 }
-
-/// <summary>Where a fill starts. Horizontal: Left/Right; vertical: Bottom/Top; radial: any of the four.</summary>
-public enum FillOrigin { Bottom = 0, Right = 1, Top = 2, Left = 3 }
-
 /// <summary>
 /// A sprite (a texture key under content/sprites, without extension) tinted by the graphic's colour.
 /// No sprite, or one that cannot be found, draws a plain rectangle of the colour.

@@ -1,12 +1,5 @@
 namespace Salvage.Platform;
 
-public enum TextAnchor
-{
-    UpperLeft, UpperCenter, UpperRight,
-    MiddleLeft, MiddleCenter, MiddleRight,
-    LowerLeft, LowerCenter, LowerRight,
-}
-
 /// <summary>
 /// A label: one line of text at a font size (canvas units), tinted, aligned in its rectangle, with the
 /// rich-text tags of <see cref="RichText"/> when <see cref="RichText"/> is on. The runs are parsed when

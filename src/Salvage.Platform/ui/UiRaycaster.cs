@@ -2,21 +2,6 @@ using System.Numerics;
 
 namespace Salvage.Platform;
 
-/// <summary>One graphic under a screen point.</summary>
-public readonly struct UiRaycastResult
-{
-    public readonly Graphic Graphic;
-    public readonly Canvas Canvas;
-
-    public UiRaycastResult(Graphic graphic, Canvas canvas)
-    {
-        Graphic = graphic;
-        Canvas = canvas;
-    }
-
-    public SceneObject SceneObject => Graphic.SceneObject;
-}
-
 /// <summary>
 /// Put on a canvas to make its graphics hittable. The UI ray cast lists, front to back, every active
 /// and enabled graphic marked as a ray-cast target whose screen rectangle holds the point: canvases

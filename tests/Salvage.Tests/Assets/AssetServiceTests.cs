@@ -181,12 +181,12 @@ public sealed class AssetServiceTests : IDisposable
     private sealed class UnknownContract : IAssetsContract<PooledProbe> { }
 
     [Fact]
-    public void A_contract_no_provider_serves_yields_null_and_revokes_nothing()
+    public async Task A_contract_no_provider_serves_yields_null_and_revokes_nothing()
     {
         var request = _assets.Manager.GetAsset<PooledProbe>(new UnknownContract());
 
         Assert.True(request.IsCompletedSuccessfully);
-        Assert.Null(request.Result);
+        Assert.Null(await request);
         _assets.Manager.RevokeAsset(new UnknownContract());
         Assert.Null(_assets.Service.GetAssetsProvider(new UnknownContract()));
         Assert.Same(_assets.CatalogInstantiate, _assets.Service.GetAssetsProvider(Bullets()));
@@ -225,7 +225,7 @@ public sealed class AssetServiceTests : IDisposable
     }
 
     [Fact]
-    public void Object_contracts_copy_their_template_at_once_and_pool_by_the_templates_id()
+    public async Task Object_contracts_copy_their_template_at_once_and_pool_by_the_templates_id()
     {
         var prototype = _assets.Content.Library.GetPrototype("templates/Bullet").GetComponent<PooledProbe>();
         var contract = new ObjectInstantiateContract<PooledProbe>(prototype);
@@ -233,7 +233,7 @@ public sealed class AssetServiceTests : IDisposable
         var request = _assets.Manager.GetAsset<PooledProbe>(contract);
 
         Assert.True(request.IsCompletedSuccessfully); // synchronous
-        var copy = request.Result;
+        var copy = await request;
         Assert.NotSame(prototype, copy);
         Assert.True(copy.SceneObject.ActiveInHierarchy);
         Assert.False(prototype.SceneObject.ActiveInHierarchy);
@@ -243,7 +243,7 @@ public sealed class AssetServiceTests : IDisposable
         Assert.Equal(1, copy.Injections);
 
         copy.Release();
-        Assert.Same(copy, _assets.Manager.GetAsset<PooledProbe>(contract).Result);
+        Assert.Same(copy, await _assets.Manager.GetAsset<PooledProbe>(contract));
         Assert.Equal(1, contract.ObjectsCount);
 
         _assets.Manager.RevokeAsset(contract); // in use: waits for the release
@@ -253,13 +253,13 @@ public sealed class AssetServiceTests : IDisposable
     }
 
     [Fact]
-    public void Non_poolable_object_copies_are_destroyed_on_revoke_without_a_word()
+    public async Task Non_poolable_object_copies_are_destroyed_on_revoke_without_a_word()
     {
         using var log = Log.Capture();
         var prototype = _assets.Content.Library.GetPrototype("templates/Crate");
         var contract = new ObjectInstantiateContract<SceneObject>(prototype);
-        var one = _assets.Manager.GetAsset<SceneObject>(contract).Result;
-        var two = _assets.Manager.GetAsset<SceneObject>(contract).Result;
+        var one = await _assets.Manager.GetAsset<SceneObject>(contract);
+        var two = await _assets.Manager.GetAsset<SceneObject>(contract);
         EngineObject.Destroy(two);
 
         _assets.Manager.RevokeAsset(contract);
@@ -270,7 +270,7 @@ public sealed class AssetServiceTests : IDisposable
     }
 
     [Fact]
-    public void Contracts_are_authored_in_data_assets_with_checked_references()
+    public async Task Contracts_are_authored_in_data_assets_with_checked_references()
     {
         _assets.Content
             .Write("configs/Guns", """
@@ -292,7 +292,7 @@ public sealed class AssetServiceTests : IDisposable
         Assert.Equal("items/Coin", config._coin.AssetReference.Key);
         var template = Assert.IsType<PooledProbe>(config._shell.AssetObject);
         Assert.False(template.SceneObject.ActiveInHierarchy); // the template itself never runs
-        var shell = _assets.Manager.GetAsset<PooledProbe>(config._shell).Result;
+        var shell = await _assets.Manager.GetAsset<PooledProbe>(config._shell);
         Assert.Equal(5, shell._damage);
         Assert.True(shell.SceneObject.ActiveInHierarchy);
         var error = Assert.Single(errors);

@@ -2,7 +2,6 @@ using System.Numerics;
 using Implementations.Frame;
 using Implementations.Gameplay;
 using Implementations.Input;
-using Implementations.Loading;
 using Salvage.Platform;
 
 namespace Salvage.Tests.Combat;
@@ -13,6 +12,7 @@ namespace Salvage.Tests.Combat;
 /// </summary>
 internal sealed class BootGame : IDisposable
 {
+    public readonly GameHarness Game;
     public readonly HeadlessHost Host;
     public readonly string DataPath;
     public readonly ScriptedPointerInput Pointer;
@@ -23,16 +23,13 @@ internal sealed class BootGame : IDisposable
 
     public BootGame()
     {
-        Host = HeadlessHost.WithTemporaryData(out DataPath);
-        Screen.SetSize(540, 960);
-        AssetCatalog.Install(Host.Engine, ContentLibrary.Open());
-        Pointer = ScriptedPointerInput.Install();
-        Boot = Host.Scenes.LoadScene("scenes/Boot");
-        Host.Step(2);
-        Scope = Host.Scenes.DontDestroyOnLoadScene.RootObjects.Select(o => o.GetComponent<GameScope>()).Single(s => s != null);
-        var loading = Resolve<LoadingManager>();
-        Assert.True(Host.StepUntil(() => Host.Scenes.LoadedScenes.Any(s => s.Name == "scenes/Level1") && !loading.LoadingScreen.IsShown, 600),
-            "the first level is not open after 600 frames");
+        Game = GameHarness.Boot();
+        Host = Game.Host;
+        DataPath = Game.DataPath;
+        Pointer = Game.Pointer;
+        Boot = Game.Scene;
+        Scope = Game.Scope;
+        Game.WaitForLevel();
         Gameplay = Find<GameplayController>(Boot);
         Joystick = Find<Joystick>(Boot);
         Assert.True(Host.StepUntil(() => Controller != null && Controller.Joystick == Joystick, 300),
@@ -51,15 +48,11 @@ internal sealed class BootGame : IDisposable
 
     public Vector2 JoystickPoint => Joystick.GetComponent<RectTransform>().ScreenRect.Center;
 
-    public T Resolve<T>() => (T)Scope.Container.Resolve(typeof(T));
+    public T Resolve<T>() => Game.Resolve<T>();
 
-    public void Play()
-    {
-        while (Pointer.Pending > 0) Host.Step();
-    }
+    public void Play() => Game.Play();
 
-    public static T Find<T>(Scene scene) where T : Component
-        => scene.RootObjects.Select(o => o.GetComponentInChildren<T>(includeInactive: true)).Single(c => c != null);
+    public static T Find<T>(Scene scene) where T : Component => GameHarness.Find<T>(scene, includeInactive: true);
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose() => Game.Dispose();
 }

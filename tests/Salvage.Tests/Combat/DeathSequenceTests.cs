@@ -138,4 +138,72 @@ public class DeathSequenceTests : RagdollFixture
         Assert.True(_hitZone.Enabled);
         Assert.True(BoneCollidersEnabled());
     }
+
+    [Theory]
+    [InlineData(500)]  // during the delay before sinking
+    [InlineData(1120)] // while sinking
+    public void Removing_the_signal_ends_the_sequence_where_it_stands(int afterMs)
+    {
+        _unit.AddAttribute<EffectsTag, DeathAttribute>();
+        Host.StepMilliseconds(afterMs, 10);
+        Assert.True(_death.IsDying);
+
+        _unit.RemoveAttribute<EffectsTag, DeathAttribute>();
+        var height = _body.Root.Transform.Position.Y;
+        StepSeconds(3f);
+
+        Assert.False(_death.IsDying);
+        Assert.Equal(height, _body.Root.Transform.Position.Y);
+        Assert.True(_body.Root.ActiveSelf, "a unit brought back is not hidden by the death it left");
+        Assert.Empty(_registered);
+        Assert.True(_body.Root.GetComponent<Animator>().Enabled, "the animator poses the body again");
+    }
+
+    [Fact]
+    public void The_bone_bodies_and_joints_join_the_physics_world_only_when_the_unit_dies()
+    {
+        var joints = _body.Bones.Skip(1).Select(b => b.GetComponent<PhysicsJoint>()).ToArray();
+        Assert.All(_body.Bodies, b => Assert.False(b.IsInWorld, $"{b.SceneObject.Name} is in the world while alive"));
+        Assert.All(_body.Bones, b => Assert.False(b.GetComponent<Collider>().IsInWorld));
+        Assert.All(joints, j => Assert.False(j.IsBuilt));
+
+        _unit.AddAttribute<EffectsTag, DeathAttribute>();
+
+        Assert.All(_body.Bodies, b => Assert.True(b.IsInWorld, $"{b.SceneObject.Name} is not in the world after death"));
+        Assert.All(joints, j => Assert.True(j.IsBuilt));
+        StepSeconds(0.8f);
+        Salvage.Tests.Ragdoll.RagdollSettleTests.AssertJoined(_body, "fallen");
+
+        // taken back and given a new life: out of the world again, standing in the rest pose
+        _body.Root.SetActive(false);
+        _unit.RemoveAttribute<EffectsTag, DeathAttribute>();
+        _body.Root.SetActive(true);
+        Assert.All(_body.Bodies, b => Assert.False(b.IsInWorld));
+        Assert.All(joints, j => Assert.False(j.IsBuilt));
+        Assert.All(_body.Bones, b => Assert.False(b.GetComponent<Collider>().IsInWorld));
+    }
+
+    [Theory]
+    [InlineData(0f, -3f)] // the player stands behind the unit: thrown forward
+    [InlineData(3f, 0f)]  // the player stands to its right: thrown left
+    public void The_body_is_thrown_away_from_the_published_player(float playerX, float playerZ)
+    {
+        var data = new DataManager();
+        var player = new SceneObject("Player", null, active: false);
+        player.Transform.Position = new Vector3(playerX, 0f, playerZ);
+        var controller = player.AddComponent<PlayerController>();
+        player.SetActive(true);
+        data.SetData(DeathAttributeHandler.PlayerDataId, controller);
+        _death.Construct(_tokens, data);
+        var start = _body.Hips.Position;
+
+        _unit.AddAttribute<EffectsTag, DeathAttribute>();
+        StepSeconds(0.1f);
+
+        var moved = _body.Hips.Position - start;
+        var away = Vector3.Normalize(-new Vector3(playerX, 0f, playerZ));
+        var horizontal = new Vector3(moved.X, 0f, moved.Z);
+        Assert.True(horizontal.Length() > 0.05f, $"the hips moved only {moved}");
+        Assert.True(Vector3.Dot(Vector3.Normalize(horizontal), away) > 0.9f, $"the hips moved {moved}, away from the player is {away}");
+    }
 }

@@ -20,11 +20,18 @@ public sealed class WeaponSwitchTests : IDisposable
         var content = (ContentFixture)Authored.Get(_game, "_content");
         foreach (var id in new[] { "Pistol", "SMG", "Auto Rifle" })
             content.Write($"templates/devices/{id}", $$"""
-                { "components": [ { "$type": "ProbeDevice", "_attributes": { "StaticsTag": [ { "$type": "IdAttribute", "_value": "{{id}}" } ] } } ] }
+                { "components": [ { "$type": "ProbeDevice", "_attributes": {
+                    "StaticsTag": [ { "$type": "IdAttribute", "_value": "{{id}}" } ],
+                    "ParametersTag": [ { "$type": "DamageAttribute", "_value": 10, "_maxValue": 10 }, { "$type": "FireRateAttribute", "_value": 0.4, "_maxValue": 0.4 } ] } } ] }
                 """);
-        var upgrades = new UpgradeConfig { UpgradeDatabaseKey = PlayerController.Upgrades };
         // the pistol and the SMG are unlocked, the auto rifle is on its locked step, there is no shotgun track
-        foreach (var (id, level) in new[] { ("Pistol", 1), ("SMG", 1), ("Auto Rifle", 0) })
+        Unlock(("Pistol", 1), ("SMG", 1), ("Auto Rifle", 0));
+    }
+
+    private void Unlock(params (string Id, int Level)[] weapons)
+    {
+        var upgrades = new UpgradeConfig { UpgradeDatabaseKey = PlayerController.Upgrades };
+        foreach (var (id, level) in weapons)
         {
             upgrades.StartingUpgrades[id] = id + " step";
             upgrades.UpgradeDatas[id] = new List<IData> { Weapon(id, level) };
@@ -85,7 +92,7 @@ public sealed class WeaponSwitchTests : IDisposable
     }
 
     [Fact]
-    public void Each_unlocked_weapon_gets_a_device_in_hand_and_the_last_one_is_held()
+    public async Task Each_unlocked_weapon_gets_a_device_in_hand_and_the_last_one_is_held()
     {
         var (controller, slot, hand) = ArmedPlayer();
 
@@ -99,7 +106,7 @@ public sealed class WeaponSwitchTests : IDisposable
         AssertOnlyShown(controller, 1);
         var current = controller.CurrentWeapon();
         Assert.True(current.IsCompleted, "the devices are built, so the answer is there at once");
-        Assert.Equal("SMG step", IdOf(current.Result));
+        Assert.Equal("SMG step", IdOf(await current));
         Assert.Empty(_game.Log.Errors);
     }
 
@@ -118,6 +125,23 @@ public sealed class WeaponSwitchTests : IDisposable
         Assert.Equal("Pistol step", IdOf(controller.SetWeapon(0)));
         Assert.Same(controller.Devices[0], slot.Value);
         AssertOnlyShown(controller, 0);
+    }
+
+    [Fact]
+    public async Task With_a_locked_weapon_between_two_unlocked_ones_the_data_returned_is_that_of_the_device_shown()
+    {
+        Unlock(("Pistol", 1), ("SMG", 0), ("Auto Rifle", 1));
+        var (controller, slot, _) = ArmedPlayer();
+        Assert.Equal(new[] { "Pistol", "Auto Rifle" }, controller.Devices.Select(d => d.GetAttribute<StaticsTag, IdAttribute>().Value));
+
+        // the second device is the auto rifle, though the second weapon in order is the SMG
+        Assert.Equal("Pistol step", IdOf(controller.NextWeapon()));
+        Assert.Equal("Auto Rifle step", IdOf(controller.NextWeapon()));
+        Assert.Same(controller.Devices[1], slot.Value);
+        Assert.Equal("Pistol step", IdOf(controller.SetWeapon(0)));
+        Assert.Equal("Auto Rifle step", IdOf(controller.SetWeapon(1)));
+        Assert.Equal("Auto Rifle step", IdOf(await controller.CurrentWeapon()));
+        Assert.Null(controller.SetWeapon(2));
     }
 
     [Fact]
@@ -142,5 +166,37 @@ public sealed class WeaponSwitchTests : IDisposable
     {
         var field = typeof(UpgradeManager).GetField("OnUpgraded", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!;
         ((Action)field.GetValue(upgrades))?.Invoke();
+    }
+
+    private static (float Damage, float FireRate, bool Rage)[] RageState(PlayerController controller)
+        => controller.Devices.Select(d => (d.GetAttribute<ParametersTag, DamageAttribute>().Value,
+            d.GetAttribute<ParametersTag, FireRateAttribute>().Value, d.ContainAttribute<EffectsTag, RageEffectAttribute>())).ToArray();
+
+    [Fact]
+    public void Rage_doubles_every_devices_damage_and_rate_of_fire_with_the_rage_signal_and_puts_them_back()
+    {
+        var (controller, _, _) = ArmedPlayer();
+
+        controller.RageActivate();
+        Assert.Equal(new[] { (20f, 0.2f, true), (20f, 0.2f, true) }, RageState(controller));
+
+        controller.RageDeactivate();
+        Assert.Equal(new[] { (10f, 0.4f, false), (10f, 0.4f, false) }, RageState(controller));
+    }
+
+    [Fact]
+    public void Devices_still_being_built_when_rage_starts_take_it_up_but_a_rebuild_after_an_upgrade_starts_without_it()
+    {
+        var (controller, _, _) = ArmedPlayer();
+        Raise(Upgrades);
+        Assert.False(controller.IsLoad);
+        controller.RageActivate();
+        Assert.True(_game.Host.StepUntil(() => controller.IsLoad, 100));
+        Assert.Equal(new[] { (20f, 0.2f, true), (20f, 0.2f, true) }, RageState(controller));
+
+        // devices made afresh from their assets during rage
+        Raise(Upgrades);
+        Assert.True(_game.Host.StepUntil(() => controller.IsLoad, 100));
+        Assert.Equal(new[] { (10f, 0.4f, false), (10f, 0.4f, false) }, RageState(controller));
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Implementations.Frame;
 using Implementations.Fundamentals;
 using Implementations.Items;
@@ -13,8 +12,6 @@ namespace Salvage.Tests.Economy;
 /// </summary>
 internal sealed class EconomyGame : IDisposable
 {
-    private static readonly TimeSpan Ms10 = TimeSpan.FromMilliseconds(10);
-
     public EconomyGame()
     {
         DataPath = Path.Combine(Path.GetTempPath(), "salvage-economy-" + Guid.NewGuid().ToString("N"));
@@ -38,18 +35,7 @@ internal sealed class EconomyGame : IDisposable
     public void WriteFile(string key, string text) => File.WriteAllText(FileOf(key), text);
 
     /// <summary>Runs the save window out and waits until every write has come back to the frame loop.</summary>
-    public void SaveNow(DatabaseManager database = null)
-    {
-        database ??= Database;
-        Host.StepMilliseconds(2000, 10);
-        var clock = Stopwatch.StartNew();
-        while (database.WritesUnderWay > 0)
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "the save write did not complete");
-            Thread.Sleep(1);
-            Host.Step(1, TimeSpan.Zero);
-        }
-    }
+    public void SaveNow(DatabaseManager database = null) => GameHarness.SaveNow(Host, database ?? Database);
 
     public void Restart()
     {

@@ -9,24 +9,16 @@ namespace Salvage.Tests.Frame;
 /// <summary>The shipped first scene starts the game: the scope is built on the first frame and its managers live on.</summary>
 public class BootTests
 {
-    private const string BootScene = "scenes/Boot";
-
-    private static GameScope Boot(HeadlessHost host)
-    {
-        AssetCatalog.Install(host.Engine, ContentLibrary.Open());
-        host.Scenes.LoadScene(BootScene);
-        host.Step(2);
-        return host.Scenes.DontDestroyOnLoadScene.RootObjects.Select(o => o.GetComponent<GameScope>()).Single(s => s != null);
-    }
-
     [Fact]
     public void The_boot_scene_builds_every_manager_and_a_save_provided_while_quitting_lands()
     {
         string dataPath;
-        using (var host = HeadlessHost.WithTemporaryData(out dataPath))
+        using var log = Log.Capture();
+        using (var game = GameHarness.Boot())
         {
-            using var log = Log.Capture();
-            var scope = Boot(host);
+            dataPath = game.DataPath;
+            var host = game.Host;
+            var scope = game.Scope;
 
             Assert.True(scope.IsBuilt);
             Assert.Equal(60, Application.TargetFrameRate);
@@ -50,8 +42,8 @@ public class BootTests
     [Fact]
     public void The_boot_camera_looks_down_from_behind_with_plus_x_on_the_right()
     {
-        using var host = HeadlessHost.WithTemporaryData(out _);
-        Boot(host);
+        using var game = GameHarness.Boot();
+        var host = game.Host;
 
         host.Step(10);
         var camera = Camera.Main;
@@ -68,10 +60,30 @@ public class BootTests
     }
 
     [Fact]
+    public void A_restarted_game_reads_its_own_saves_and_writes_them_back_unchanged()
+    {
+        using var log = Log.Capture();
+        using var game = GameHarness.Boot();
+        game.WaitForLevel();
+        game.SaveNow();
+        game.Restart(); // the quit writes whatever was still pending
+        string[] keys = { "Tokens", "Inventories", "Levels", "Quests", "Upgrade", "Customizations" };
+        var first = keys.Select(game.ReadSave).ToArray();
+
+        game.WaitForLevel();
+        game.SaveNow();
+        game.Restart();
+
+        Assert.Equal(first, keys.Select(game.ReadSave).ToArray());
+        Assert.All(keys, key => Assert.False(File.Exists(game.FileOf(key) + ".corrupt"), $"{key} was moved aside"));
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
     public void The_running_game_allocates_nothing_per_frame_once_the_level_is_up()
     {
-        using var host = HeadlessHost.WithTemporaryData(out _);
-        Boot(host);
+        using var game = GameHarness.Boot();
+        var host = game.Host;
         host.Step(300); // the level loads, the loading screen holds and hides, saves are written
         var before = GC.GetAllocatedBytesForCurrentThread();
         host.Step(300);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Implementations.Frame;
 using Implementations.Fundamentals;
 using Implementations.Inventories;
@@ -138,18 +137,7 @@ internal sealed class LevelsGame : IDisposable
         Assert.True(Host.StepUntil(() => LevelChanges >= count, 1000, Frame), $"OnLevelChanged was raised {LevelChanges} times, expected {count}");
     }
 
-    public void SaveNow()
-    {
-        Host.StepMilliseconds(2000, 10);
-        var database = Resolve<DatabaseManager>();
-        var clock = Stopwatch.StartNew();
-        while (database.WritesUnderWay > 0)
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "the save write did not complete");
-            Thread.Sleep(1);
-            Host.Step(1, TimeSpan.Zero);
-        }
-    }
+    public void SaveNow() => GameHarness.SaveNow(Host, Resolve<DatabaseManager>());
 
     public void Restart()
     {

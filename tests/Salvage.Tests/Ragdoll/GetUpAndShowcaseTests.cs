@@ -48,30 +48,34 @@ public class GetUpAndShowcaseTests : RagdollFixture
         StepSeconds(1f);
         Assert.True(Vector3.Distance(x, body.Root.Transform.Position) > 1f, "it walks on");
     }
+}
 
+/// <summary>The showcase scene opened as the first scene, as `--scene scenes/Showcase` opens it.</summary>
+public class ShowcaseTests
+{
     [Fact]
     public void The_showcase_walker_walks_with_its_animator_then_falls_and_lies_on_the_floor()
     {
         using var log = Log.Capture();
-        AssetCatalog.Install(Host.Engine, ContentLibrary.Open());
-        Host.Scenes.LoadScene("scenes/Showcase");
-        var walker = Host.Scenes.ActiveScene.RootObjects.Single(o => o.Name == "Walker");
+        using var game = GameHarness.Open("scenes/Showcase");
+        var host = game.Host;
+        var walker = host.Scenes.ActiveScene.RootObjects.Single(o => o.Name == "Walker");
         var director = walker.GetComponent<ShowcaseDirector>();
         var body = HumanoidBody.Of(walker);
         var start = walker.Transform.Position;
 
-        Host.Step(120);
+        host.Step(120);
         Assert.False(body.Ragdoll.IsRagdoll);
         Assert.True(walker.Transform.Position.X > start.X + 2f, "walking to the right");
         Assert.Equal("Walk", director.Animator.GetCurrentAnimatorStateInfo(0).Name);
 
-        Host.Step(300);
+        host.Step(300);
         // contact order varies from run to run, so the fall may need a little longer to come to rest
-        Host.StepUntil(() => body.Bodies.All(b => b.Velocity.Length() < 0.05f), maxFrames: 480);
+        host.StepUntil(() => body.Bodies.All(b => b.Velocity.Length() < 0.05f), maxFrames: 480);
         Assert.Equal(1, director.Hits);
         Assert.True(body.Ragdoll.IsRagdoll);
         Assert.False(director.Animator.Enabled, "the ragdoll switches the animator off while the body is limp");
-        Assert.True(LowestPoint(body, out var bone) > FloorTop - 0.03f, $"{bone} is in the floor");
+        Assert.True(RagdollFixture.LowestPoint(body, out var bone) > RagdollFixture.FloorTop - 0.03f, $"{bone} is in the floor");
         Assert.True(body.Hips.Position.Y < 0.4f);
         Assert.All(body.Bodies, b => Assert.True(b.Velocity.Length() < 0.05f));
         Assert.Empty(log.Errors);

@@ -7,7 +7,7 @@ namespace Salvage.Tests.Ragdoll;
 /// <summary>A headless engine with a floor whose top is at y = 0, and a humanoid body standing on it.</summary>
 public abstract class RagdollFixture : IDisposable
 {
-    protected const float FloorTop = 0f;
+    protected internal const float FloorTop = 0f;
 
     protected readonly HeadlessHost Host = HeadlessHost.WithTemporaryData(out _);
 
@@ -50,7 +50,7 @@ public abstract class RagdollFixture : IDisposable
     }
 
     /// <summary>Lowest point of any bone collider.</summary>
-    protected static float LowestPoint(HumanoidBody body, out string bone)
+    protected internal static float LowestPoint(HumanoidBody body, out string bone)
     {
         var lowest = float.PositiveInfinity;
         bone = null;

@@ -212,7 +212,7 @@ public class TweenTests : TweenFixture
     }
 
     [Fact]
-    public void Tween_of_a_destroyed_object_ends_silently()
+    public async Task Tween_of_a_destroyed_object_ends_silently()
     {
         Transform thing = NewTransform();
         var calls = new List<string>();
@@ -227,7 +227,7 @@ public class TweenTests : TweenFixture
         Assert.Empty(calls);
         Assert.Empty(log.Entries);
         Assert.True(ended.IsCompleted);
-        Assert.False(ended.Result);
+        Assert.False(await ended);
     }
 
     [Fact]

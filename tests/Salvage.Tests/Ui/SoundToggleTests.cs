@@ -1,7 +1,5 @@
 using System.Numerics;
-using Implementations.Frame;
 using Implementations.Input;
-using Implementations.Loading;
 using Implementations.UI;
 using Salvage.Platform;
 
@@ -13,7 +11,8 @@ public class SoundToggleTests
     /// <summary>The shipped boot scene on a 540x960 window with the audio system over a recording device.</summary>
     private sealed class BootHud : IDisposable
     {
-        public readonly HeadlessHost Host = HeadlessHost.WithTemporaryData(out _);
+        public readonly GameHarness Game;
+        public readonly HeadlessHost Host;
         public readonly RecordingDevice Device = new();
         public readonly AudioSystem Audio;
         public readonly ScriptedPointerInput Pointer;
@@ -22,20 +21,14 @@ public class SoundToggleTests
 
         public BootHud()
         {
-            Screen.SetSize(540, 960);
             Audio = new AudioSystem(Device);
-            Host.Engine.AddSystem(Audio);
-            AssetCatalog.Install(Host.Engine, ContentLibrary.Open());
-            Pointer = ScriptedPointerInput.Install();
-            var scene = Host.Scenes.LoadScene("scenes/Boot");
-            Host.Step(2);
+            Game = GameHarness.Boot(beforeStart: host => host.Engine.AddSystem(Audio));
+            Host = Game.Host;
+            Pointer = Game.Pointer;
             // the first level opens behind a loading screen that covers the HUD; wait until it is gone
-            var scope = Host.Scenes.DontDestroyOnLoadScene.RootObjects.Select(o => o.GetComponent<GameScope>()).Single(s => s != null);
-            var loading = (LoadingManager)scope.Container.Resolve(typeof(LoadingManager));
-            Assert.True(Host.StepUntil(() => Host.Scenes.LoadedScenes.Any(s => s.Name == "scenes/Level1") && !loading.LoadingScreen.IsShown, 600),
-                "the first level is not open after 600 frames");
-            Toggle = Find<SoundToggle>(scene);
-            Joystick = Find<Joystick>(scene);
+            Game.WaitForLevel();
+            Toggle = GameHarness.Find<SoundToggle>(Game.Scene);
+            Joystick = GameHarness.Find<Joystick>(Game.Scene);
         }
 
         public Vector2 ToggleCentre => Toggle.GetComponent<RectTransform>().ScreenRect.Center;
@@ -48,10 +41,7 @@ public class SoundToggleTests
             Host.Step(2);
         }
 
-        private static T Find<T>(Scene scene) where T : Component
-            => scene.RootObjects.Select(o => o.GetComponentInChildren<T>()).Single(c => c != null);
-
-        public void Dispose() => Host.Dispose();
+        public void Dispose() => Game.Dispose();
     }
 
     [Fact]

@@ -144,7 +144,7 @@ public sealed class UiShowTests : IDisposable
     }
 
     [Fact]
-    public void The_loading_manager_shows_the_screen_at_layer_ten_fills_its_bar_and_hides_it()
+    public async Task The_loading_manager_shows_the_screen_at_layer_ten_fills_its_bar_and_hides_it()
     {
         _ui.Content
             .Write("scenes/A", """{ "objects": [ { "name": "A" } ] }""")
@@ -152,7 +152,9 @@ public sealed class UiShowTests : IDisposable
         _ui.Container(1);
         var loadingLayer = _ui.Container(10);
         var loading = new LoadingManager();
-        loading.Construct(new LoadingConfig(), _ui.Manager);
+        var screenOnCanvas = new UiLoadingScreen();
+        screenOnCanvas.Construct(_ui.Manager);
+        loading.Construct(new LoadingConfig(), screenOnCanvas);
         var set = new LoadingData();
         set.LoadingParameters.Add(new LoadingParameters(new AssetReference("scenes/A")));
         set.LoadingParameters.Add(new LoadingParameters(new AssetReference("scenes/B")));
@@ -169,7 +171,7 @@ public sealed class UiShowTests : IDisposable
 
         var load = loading.Load(set);
         Assert.True(_ui.Host.StepUntil(() => load.IsCompleted, 200));
-        load.GetAwaiter().GetResult();
+        await load;
 
         Assert.NotEmpty(fills);
         Assert.All(holders, holder => Assert.Same(loadingLayer, holder));
@@ -186,7 +188,7 @@ public sealed class UiShowTests : IDisposable
         shown.Clear();
         var again = loading.Load(set);
         Assert.True(_ui.Host.StepUntil(() => again.IsCompleted, 200));
-        again.GetAwaiter().GetResult();
+        await again;
         Assert.All(shown, element => Assert.Same(screen, element));
         Assert.True(fills[0] < 0.5f);
         Assert.Equal(1, _ui.Catalog.InstanceCount);

@@ -13,119 +13,65 @@ public abstract class AttributableComponent : Component, IAttributable
     // never part of a save file.
     private Dictionary<ITag, List<IAttribute>> _attributes;
 
-    // Tag class -> the tag instance that is a key of _attributes; rebuilt on demand, never authored.
-    private Dictionary<Type, ITag> _tags;
+    // The operations, the tag cache and the events; it works on whatever map the field holds now. Made
+    // on first use, because the content loader may build an object without running a constructor.
+    private AttributeSet _set;
 
     protected AttributableComponent()
     {
         _attributes = new Dictionary<ITag, List<IAttribute>>();
-        _tags = new Dictionary<Type, ITag>();
     }
 
-    public event Action<ITag, IAttribute> OnAttributeAdded;
+    public event Action<ITag, IAttribute> OnAttributeAdded
+    {
+        add => Set.OnAttributeAdded += value;
+        remove => Set.OnAttributeAdded -= value;
+    }
 
-    public event Action<ITag, IAttribute> OnAttributeRemoved;
+    public event Action<ITag, IAttribute> OnAttributeRemoved
+    {
+        add => Set.OnAttributeRemoved += value;
+        remove => Set.OnAttributeRemoved -= value;
+    }
 
     [JsonIgnore]
     public Dictionary<ITag, List<IAttribute>> Attributes => _attributes;
 
-    public virtual T2 GetAttribute<T1, T2>() where T1 : class, ITag where T2 : class, IAttribute
-    {
-        return AttributeSetOperations.GetAttribute<T1, T2>(_attributes, ref _tags, null, null);
-    }
+    private AttributeSet Set => (_set ??= new AttributeSet(this)).Over(_attributes);
 
-    public virtual T2 GetAttribute<T1, T2>(T1 tag, T2 attribute) where T1 : class, ITag where T2 : class, IAttribute
-    {
-        return AttributeSetOperations.GetAttribute(_attributes, ref _tags, tag, attribute);
-    }
+    public virtual T2 GetAttribute<T1, T2>() where T1 : class, ITag where T2 : class, IAttribute => Set.GetAttribute<T1, T2>(null, null);
 
-    public virtual List<T2> GetAttributes<T1, T2>() where T1 : class, ITag where T2 : class, IAttribute
-    {
-        return AttributeSetOperations.GetAttributes<T1, T2>(_attributes, ref _tags, null, null);
-    }
+    public virtual T2 GetAttribute<T1, T2>(T1 tag, T2 attribute) where T1 : class, ITag where T2 : class, IAttribute => Set.GetAttribute(tag, attribute);
 
-    public virtual List<T2> GetAttributes<T1, T2>(T1 tag, T2 attribute) where T1 : class, ITag where T2 : class, IAttribute
-    {
-        return AttributeSetOperations.GetAttributes(_attributes, ref _tags, tag, attribute);
-    }
+    public virtual List<T2> GetAttributes<T1, T2>() where T1 : class, ITag where T2 : class, IAttribute => Set.GetAttributes<T1, T2>(null, null);
 
-    public virtual void AddAttribute<T1, T2>() where T1 : class, ITag where T2 : class, IAttribute
-    {
-        AddAttribute<T1, T2>(null, null);
-    }
+    public virtual List<T2> GetAttributes<T1, T2>(T1 tag, T2 attribute) where T1 : class, ITag where T2 : class, IAttribute => Set.GetAttributes(tag, attribute);
 
-    public virtual void AddAttribute<T1, T2>(T1 tag, T2 attribute) where T1 : class, ITag where T2 : class, IAttribute
-    {
-        var stored = AttributeSetOperations.AddAttribute(_attributes, ref _tags, ref tag, attribute);
-        if (stored != null)
-            OnAttributeAdded?.Invoke(tag, stored);
-    }
+    public virtual void AddAttribute<T1, T2>() where T1 : class, ITag where T2 : class, IAttribute => AddAttribute<T1, T2>(null, null);
 
-    public virtual void AddAttributes<T1, T2>(IEnumerable<T2> attributes) where T1 : class, ITag where T2 : class, IAttribute
-    {
-        AddAttributes<T1, T2>(null, attributes);
-    }
+    public virtual void AddAttribute<T1, T2>(T1 tag, T2 attribute) where T1 : class, ITag where T2 : class, IAttribute => Set.AddAttribute(tag, attribute);
 
-    public virtual void AddAttributes<T1, T2>(T1 tag, IEnumerable<T2> attributes) where T1 : class, ITag where T2 : class, IAttribute
-    {
-        if (attributes == null)
-            return;
-        foreach (var attribute in attributes)
-            AddAttribute(tag, attribute);
-    }
+    public virtual void AddAttributes<T1, T2>(IEnumerable<T2> attributes) where T1 : class, ITag where T2 : class, IAttribute => AddAttributes<T1, T2>(null, attributes);
 
-    public virtual void RemoveAttribute<T1, T2>() where T1 : class, ITag where T2 : class, IAttribute
-    {
-        RemoveAttribute<T1, T2>(null, null);
-    }
+    public virtual void AddAttributes<T1, T2>(T1 tag, IEnumerable<T2> attributes) where T1 : class, ITag where T2 : class, IAttribute => Set.AddAttributes(tag, attributes);
 
-    public virtual void RemoveAttribute<T1, T2>(T1 tag, T2 attribute) where T1 : class, ITag where T2 : class, IAttribute
-    {
-        var removed = AttributeSetOperations.RemoveAttribute(_attributes, ref _tags, ref tag, attribute);
-        if (removed != null)
-            OnAttributeRemoved?.Invoke(tag, removed);
-    }
+    public virtual void RemoveAttribute<T1, T2>() where T1 : class, ITag where T2 : class, IAttribute => RemoveAttribute<T1, T2>(null, null);
 
-    public virtual void RemoveAttributes<T1, T2>(IEnumerable<T2> attributes) where T1 : class, ITag where T2 : class, IAttribute
-    {
-        RemoveAttributes<T1, T2>(null, attributes);
-    }
+    public virtual void RemoveAttribute<T1, T2>(T1 tag, T2 attribute) where T1 : class, ITag where T2 : class, IAttribute => Set.RemoveAttribute(tag, attribute);
 
-    public virtual void RemoveAttributes<T1, T2>(T1 tag, IEnumerable<T2> attributes) where T1 : class, ITag where T2 : class, IAttribute
-    {
-        if (attributes == null)
-            return;
-        foreach (var attribute in attributes)
-            RemoveAttribute(tag, attribute);
-    }
+    public virtual void RemoveAttributes<T1, T2>(IEnumerable<T2> attributes) where T1 : class, ITag where T2 : class, IAttribute => RemoveAttributes<T1, T2>(null, attributes);
 
-    public virtual bool ContainAttribute<T1, T2>() where T1 : class, ITag where T2 : class, IAttribute
-    {
-        return GetAttribute<T1, T2>() != null;
-    }
+    public virtual void RemoveAttributes<T1, T2>(T1 tag, IEnumerable<T2> attributes) where T1 : class, ITag where T2 : class, IAttribute => Set.RemoveAttributes(tag, attributes);
 
-    public virtual bool ContainAttribute<T1, T2>(T1 tag, T2 attribute) where T1 : class, ITag where T2 : class, IAttribute
-    {
-        return GetAttribute(tag, attribute) != null;
-    }
+    public virtual bool ContainAttribute<T1, T2>() where T1 : class, ITag where T2 : class, IAttribute => GetAttribute<T1, T2>() != null;
 
-    public virtual bool ContainAttributes<T1, T2>(IEnumerable<T2> attributes) where T1 : class, ITag where T2 : class, IAttribute
-    {
-        return ContainAttributes<T1, T2>(null, attributes);
-    }
+    public virtual bool ContainAttribute<T1, T2>(T1 tag, T2 attribute) where T1 : class, ITag where T2 : class, IAttribute => GetAttribute(tag, attribute) != null;
 
-    public virtual bool ContainAttributes<T1, T2>(T1 tag, IEnumerable<T2> attributes) where T1 : class, ITag where T2 : class, IAttribute
-    {
-        return AttributeSetOperations.ContainAttributes(_attributes, ref _tags, tag, attributes);
-    }
+    public virtual bool ContainAttributes<T1, T2>(IEnumerable<T2> attributes) where T1 : class, ITag where T2 : class, IAttribute => ContainAttributes<T1, T2>(null, attributes);
 
-    protected T GetTag<T>() where T : class, ITag
-    {
-        return AttributeSetOperations.GetTag<T>(_attributes, ref _tags);
-    }
+    public virtual bool ContainAttributes<T1, T2>(T1 tag, IEnumerable<T2> attributes) where T1 : class, ITag where T2 : class, IAttribute => Set.ContainAttributes(tag, attributes);
 
-    protected bool ContainTag(ITag tag)
-    {
-        return AttributeSetOperations.ContainTag(_attributes, tag);
-    }
+    protected T GetTag<T>() where T : class, ITag => Set.GetTag<T>();
+
+    protected bool ContainTag(ITag tag) => Set.ContainTag(tag);
 }

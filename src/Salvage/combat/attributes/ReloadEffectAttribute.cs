@@ -1,38 +1,6 @@
-using Implementations.Fundamentals;
-
-// The signal has no value, so it never raises its change event.
-#pragma warning disable CS0067
-
 namespace Implementations.Gameplay;
 
-/// <summary>A reload was requested on a ranged device and its owner. Valueless: its presence under the effects tag is the signal.</summary>
-public class ReloadEffectAttribute : IAttribute
+/// <summary>A reload was requested on a ranged device and its owner.</summary>
+public class ReloadEffectAttribute : SignalAttribute
 {
-    private static readonly int ClassHash = "ReloadEffectAttribute".GetHashCode();
-
-    public event Action<IAttribute> OnChanged;
-
-    public IAttribute GetInstance()
-    {
-        return this;
-    }
-
-    public void SetInstance(IAttribute attribute)
-    {
-    }
-
-    public IAttribute CopyInstance()
-    {
-        return new ReloadEffectAttribute();
-    }
-
-    public override bool Equals(object obj)
-    {
-        return obj is ReloadEffectAttribute;
-    }
-
-    public override int GetHashCode()
-    {
-        return ClassHash;
-    }
 }

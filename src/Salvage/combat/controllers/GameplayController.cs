@@ -19,6 +19,7 @@ public class GameplayController : Component
     private const float RespawnSearchDistance = 100f;
     private const int SpawnActivateDelayMs = 400;
     private const int RespawnDelayMs = 2000;
+    private const float RageSpeedBonus = 0.35f;
 
     // Authored.
     protected CatalogInstantiateContract<Unit> _playerContract;
@@ -40,6 +41,9 @@ public class GameplayController : Component
     private Unit _character;
     private PlayerController _characterController;
 
+    // Rage outlives the player it started on: a player spawned while it lasts takes it up.
+    private bool _isRage;
+
     private readonly Action<Scene> _sceneLoaded;
     private readonly Action<Scene> _sceneUnloaded;
     private readonly Action<ITag, IAttribute> _attributeAdded;
@@ -60,6 +64,53 @@ public class GameplayController : Component
     public IReadOnlyList<Transform> PlayerSpawnpoints => _playerSpawnpoints;
 
     public Scene LevelScene => _levelScene;
+
+    public bool IsRage => _isRage;
+
+    /// <summary>Raised once for every enemy death reported by any of the level's groups.</summary>
+    public event Action OnUnitDead;
+
+    /// <summary>A group reports one of its enemies dead.</summary>
+    public void RaiseUnitDead()
+    {
+        OnUnitDead?.Invoke();
+    }
+
+    /// <summary>Rage on: the live player walks 1.35 times as fast and its weapons hit twice as hard, twice as often. Without a live player (between a death and the respawn) the next one takes it up.</summary>
+    public void RageActivate()
+    {
+        _isRage = true;
+        ApplyRage(LivePlayer(), true);
+    }
+
+    /// <summary>Rage off: the live player's speed and weapons back to their base values.</summary>
+    public void RageDeactivate()
+    {
+        _isRage = false;
+        ApplyRage(LivePlayer(), false);
+    }
+
+    // The player's unit while it lives; none between its death and the respawn.
+    private Unit LivePlayer()
+    {
+        if (!_character.Exists() || _character.ContainAttribute<EffectsTag, DeathAttribute>())
+            return null;
+        return _character;
+    }
+
+    private static void ApplyRage(Unit unit, bool rage)
+    {
+        if (unit == null)
+            return;
+        var speed = unit.GetAttribute<ParametersTag, MoveSpeedAttribute>();
+        speed?.SetValue(rage ? speed.MaxValue + speed.MaxValue * RageSpeedBonus : speed.MaxValue);
+        if (unit.CharacterController is not PlayerController controller || !controller.Exists())
+            return;
+        if (rage)
+            controller.RageActivate();
+        else
+            controller.RageDeactivate();
+    }
 
     public void Construct(LevelsManager levelsManager, AssetsManager assetsManager, TokensManager tokensManager,
         IAnalyticsService analyticsService)
@@ -203,6 +254,8 @@ public class GameplayController : Component
             return;
         }
         _characterController.Activate();
+        if (_isRage)
+            ApplyRage(unit, true);
 
         while (_mainVirtualCamera.Exists() && unit.Exists()
                && Vector3.Distance(_mainVirtualCamera.Transform.Position, unit.Transform.Position) < 0.1f)
@@ -228,6 +281,9 @@ public class GameplayController : Component
             _mainVirtualCamera.Priority = 0;
         var dead = _character;
         dead.OnAttributeAdded -= _attributeAdded;
+        // the dead body keeps no rage (its trail goes off); the rage itself goes on for the next player
+        if (_isRage)
+            ApplyRage(dead, false);
         ChooseRespawnpoint(dead.Transform.Position);
         var cancellation = _levelCancellation?.Token ?? CancellationToken.None;
         Respawn(cancellation).Forget();

@@ -20,16 +20,8 @@ public class NavigationFloor : Component
 
     protected override void Awake()
     {
-        var engine = Engine.Current;
-        if (engine == null)
-            return;
-        _system = engine.GetSystem<NavigationSystem>();
-        if (_system == null)
-        {
-            // the first level to load brings the navigation the units walk with
-            _system = new NavigationSystem();
-            engine.AddSystem(_system);
-        }
+        // the first level to load brings the navigation the units walk with
+        _system = Engine.Current?.GetOrAddSystem<NavigationSystem>();
     }
 
     protected override void OnEnable()

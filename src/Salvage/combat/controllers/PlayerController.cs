@@ -46,6 +46,10 @@ public class PlayerController : UnitController
     private HealthAttribute _healthAttribute;
     private bool _isLoad;
 
+    // Rage is on; devices built for a spawn during rage take it up when they are ready.
+    private bool _isRage;
+    private bool _rageWhenLoaded;
+
     private readonly Action<Vector2> _directionChanged;
     private readonly Action<EngineObject> _joystickUpdated;
     private readonly Action _upgraded;
@@ -68,6 +72,10 @@ public class PlayerController : UnitController
     public Joystick Joystick => _joystick;
 
     public bool IsLoad => _isLoad;
+
+    public bool IsRage => _isRage;
+
+    public TrailRenderer RageTrail => _rageParticle;
 
     public void Construct(DataManager dataManager, UpgradeManager upgradeManager, DatabaseManager databaseManager,
         AssetsManager assetsManager)
@@ -153,14 +161,15 @@ public class PlayerController : UnitController
         if (_currentWeapon >= _devices.Count)
             _currentWeapon = 0;
         ShowWeapon();
-        return WeaponData(_currentWeapon);
+        return ShownWeaponData();
     }
 
+    /// <summary>Takes the n-th built device (locked weapons have none, so n counts unlocked weapons only); its upgrade data.</summary>
     public IData SetWeapon(int weaponNunber)
     {
         _currentWeapon = weaponNunber;
         ShowWeapon();
-        return WeaponData(_currentWeapon);
+        return ShownWeaponData();
     }
 
     /// <summary>The upgrade data of the weapon in hand, once the devices are built.</summary>
@@ -168,10 +177,7 @@ public class PlayerController : UnitController
     {
         while (!_isLoad)
             await Routines.NextFrame();
-        if (_currentWeapon < 0 || _currentWeapon >= _devices.Count || !_devices[_currentWeapon].Exists())
-            return null;
-        var id = _devices[_currentWeapon].GetAttribute<StaticsTag, IdAttribute>()?.Value;
-        return id == null ? null : _upgradeManager?.GetUpgradeData(id);
+        return ShownWeaponData();
     }
 
     /// <summary>An enemy hit: health drops by the whole damage and any shooting is interrupted.</summary>
@@ -210,6 +216,7 @@ public class PlayerController : UnitController
             if (!device.Exists())
                 continue;
             device.SceneObject.SetActive(false);
+            TakeUpgradeValues(device, data);
             if (_weaponSpawnpoint.Exists())
             {
                 device.Transform.Position = _weaponSpawnpoint.Position;
@@ -221,7 +228,57 @@ public class PlayerController : UnitController
         _currentWeapon = _devices.Count - 1;
         if (_devices.Count > 0)
             ShowWeapon();
+        // a rebuild after an upgrade makes the devices afresh from their assets, without rage
+        if (_rageWhenLoaded)
+        {
+            _rageWhenLoaded = false;
+            if (_isRage)
+                ApplyRage(true);
+        }
         _isLoad = true;
+    }
+
+    /// <summary>Rage: every device does double damage at twice the rate of fire and carries the rage signal; the trail shows.</summary>
+    public void RageActivate()
+    {
+        _isRage = true;
+        // the devices of a unit just spawned are still being made
+        if (!_isLoad)
+            _rageWhenLoaded = true;
+        ApplyRage(true);
+    }
+
+    /// <summary>Every device back to its base damage and rate of fire, without the rage signal; the trail goes off.</summary>
+    public void RageDeactivate()
+    {
+        _isRage = false;
+        _rageWhenLoaded = false;
+        ApplyRage(false);
+    }
+
+    private void ApplyRage(bool rage)
+    {
+        for (var i = 0; i < _devices.Count; i++)
+        {
+            var device = _devices[i];
+            if (!device.Exists())
+                continue;
+            var damage = device.GetAttribute<ParametersTag, DamageAttribute>();
+            damage?.SetValue(rage ? damage.MaxValue + damage.MaxValue : damage.MaxValue);
+            var fireRate = device.GetAttribute<ParametersTag, FireRateAttribute>();
+            fireRate?.SetValue(rage ? fireRate.MaxValue * 0.5f : fireRate.MaxValue);
+            if (rage)
+            {
+                if (!device.ContainAttribute<EffectsTag, RageEffectAttribute>())
+                    device.AddAttribute<EffectsTag, RageEffectAttribute>();
+            }
+            else
+            {
+                device.RemoveAttribute<EffectsTag, RageEffectAttribute>();
+            }
+        }
+        if (_rageParticle.Exists())
+            _rageParticle.Emitting = rage;
     }
 
     private void ShowWeapon()
@@ -236,14 +293,37 @@ public class PlayerController : UnitController
             device.SceneObject.SetActive(true);
         CacheAttributes();
         _deviceAttribute?.SetValue(device);
-        // The device's shoot handler takes this controller's animations controller here once it exists.
+        if (device.Exists())
+            device.GetComponent<ShootAttributeHandler>()?.Init(_animationsController).Forget();
     }
 
-    private IData WeaponData(int index)
+    // The devices are in Weapons order but skip the locked ones, so the data comes from the device in hand
+    // (its IdAttribute names its weapon track), never from Weapons at the same index.
+    private IData ShownWeaponData()
     {
-        if (index < 0 || index >= Weapons.Length)
+        if (_currentWeapon < 0 || _currentWeapon >= _devices.Count || !_devices[_currentWeapon].Exists())
             return null;
-        return _upgradeManager?.GetUpgradeData(Weapons[index]);
+        var id = _devices[_currentWeapon].GetAttribute<StaticsTag, IdAttribute>()?.Value;
+        return id == null ? null : _upgradeManager?.GetUpgradeData(id);
+    }
+
+    // A weapon's damage and fire rate are those of its current upgrade step; they are the bases rage scales from.
+    private static void TakeUpgradeValues(Device device, IAttributable data)
+    {
+        TakeUpgradeValue<DamageAttribute>(device, data);
+        TakeUpgradeValue<FireRateAttribute>(device, data);
+    }
+
+    private static void TakeUpgradeValue<T>(Device device, IAttributable data) where T : FloatAttribute, new()
+    {
+        var step = data.GetAttribute<StaticsTag, T>();
+        if (step == null)
+            return;
+        var own = device.GetAttribute<ParametersTag, T>();
+        if (own != null)
+            own.SetInstance(step);
+        else
+            device.AddAttribute<ParametersTag, T>(null, (T)step.CopyInstance());
     }
 
     private void CacheAttributes()

@@ -10,13 +10,20 @@ namespace Implementations.Gameplay;
 /// <summary>
 /// Plays a unit's death when the death signal is added: the body is thrown, the unit's behaviour and
 /// hit colliders go off, it reacts, waits, sinks into the floor in steps of 50 ms, is hidden and the kill
-/// is counted. Removing the signal brings the behaviour and colliders back.
+/// is counted. Removing the signal brings the behaviour and colliders back and ends a sequence under
+/// way where it stands. The player's unit is handed back to the asset service at the end of its
+/// sequence, so its controller lets go of the joystick, the registry and the upgrades.
 /// </summary>
-public class DeathAttributeHandler : AttributeSetHandler
+public class DeathAttributeHandler : AttributeSetHandler, IAuthoredValues
 {
+    public const string PlayerDataId = "Player Data Id";
+
     private const float PushForce = 300f;
     private const float PushRadius = 2f;
     private const int SinkStepMilliseconds = 50;
+
+    // 30 steps of 50 ms from the floor down to the default depth of -3.
+    private const float DefaultSinkStep = 0.1f;
 
     // Authored.
     protected string _enemyId;
@@ -37,6 +44,10 @@ public class DeathAttributeHandler : AttributeSetHandler
 
     private TokensManager _tokensManager;
     private DataManager _dataManager;
+    private PlayerController _playerData;
+
+    // The sequence under way; cancelled when the signal goes or the handler is switched off.
+    private CancellationTokenSource _sequence;
 
     public DeathAttributeHandler()
     {
@@ -44,6 +55,17 @@ public class DeathAttributeHandler : AttributeSetHandler
         _colliders = new List<Collider>();
         _disableDaley = 1f;
         _disappearingY = -3f;
+        _deltaDisappearingDistance = DefaultSinkStep;
+    }
+
+    /// <summary>True from the death signal until its sequence ends or the signal goes.</summary>
+    public bool IsDying => _sequence != null;
+
+    public void CheckAuthored(AuthoredValuesCheck check)
+    {
+        if (!(_deltaDisappearingDistance > 0f))
+            check.Reject(nameof(_deltaDisappearingDistance),
+                $"the sinking step must be above 0 (found {_deltaDisappearingDistance}); the body would never reach {_disappearingY}");
     }
 
     public void Construct(TokensManager tokensManager, DataManager dataManager)
@@ -61,18 +83,39 @@ public class DeathAttributeHandler : AttributeSetHandler
 
     protected override void OnAttributeAddedHandler(ITag tag, IAttribute attribute)
     {
-        if (Matches<EffectsTag, DeathAttribute>(tag, attribute, out _))
-            Kill().Forget();
+        if (!Matches<EffectsTag, DeathAttribute>(tag, attribute, out _))
+            return;
+        StopSequence();
+        _sequence = new CancellationTokenSource();
+        Kill(_sequence).Forget();
     }
 
     protected override void OnAttributeRemovedHandler(ITag tag, IAttribute attribute)
     {
-        if (Matches<EffectsTag, DeathAttribute>(tag, attribute, out _))
-            Resurrect();
+        if (!Matches<EffectsTag, DeathAttribute>(tag, attribute, out _))
+            return;
+        StopSequence();
+        Resurrect();
     }
 
-    private async Task Kill()
+    protected override void OnDisable()
     {
+        StopSequence();
+        base.OnDisable();
+    }
+
+    private void StopSequence()
+    {
+        if (_sequence == null)
+            return;
+        _sequence.Cancel();
+        _sequence.Dispose();
+        _sequence = null;
+    }
+
+    private async Task Kill(CancellationTokenSource sequence)
+    {
+        var cancellation = sequence.Token;
         _attributable.RemoveAttribute<EffectsTag, AttackEffectAttribute>();
         if (_ragdollController.Exists() && _transform.Exists())
         {
@@ -93,25 +136,44 @@ public class DeathAttributeHandler : AttributeSetHandler
         if (_animator.Exists())
             _animator.SetTrigger(_deathReactionParam);
 
-        await Routines.Delay((int)(_disableDaley * 1000f));
-
-        if (_ragdollController.Exists())
-            _ragdollController.SetCollidersActive(false);
-        while (_transform.Exists() && _transform.Position.Y > _disappearingY)
+        try
         {
-            if (_animator.Exists())
-                _animator.Enabled = false;
-            _transform.Position -= new Vector3(0f, _deltaDisappearingDistance, 0f);
-            await Routines.Delay(SinkStepMilliseconds);
+            await Routines.Delay((int)(_disableDaley * 1000f), cancellation);
+            if (cancellation.IsCancellationRequested)
+                return;
+
+            if (_ragdollController.Exists())
+                _ragdollController.SetCollidersActive(false);
+            // a step of 0 or less would never get there (content rejects it; a body made in code just stays)
+            while (_deltaDisappearingDistance > 0f && _transform.Exists() && _transform.Position.Y > _disappearingY)
+            {
+                if (_animator.Exists())
+                    _animator.Enabled = false;
+                _transform.Position -= new Vector3(0f, _deltaDisappearingDistance, 0f);
+                await Routines.Delay(SinkStepMilliseconds, cancellation);
+                if (cancellation.IsCancellationRequested)
+                    return;
+            }
         }
-        if (_animator.Exists())
-            _animator.Enabled = true;
+        finally
+        {
+            // also when the signal went mid-way: the animator poses the body again
+            if (_animator.Exists())
+                _animator.Enabled = true;
+        }
         if (_ragdollController.Exists())
             _ragdollController.ResetPositionAndRotation();
         if (_enemy.Exists())
             _enemy.SetActive(false);
         if (!string.IsNullOrEmpty(_enemyId))
             _tokensManager?.RegisterToken(_enemyId, 1);
+        if (_sequence == sequence)
+        {
+            _sequence.Dispose();
+            _sequence = null;
+        }
+        if (_isPlayer)
+            (_attributable as Unit)?.Release();
     }
 
     private void Resurrect()
@@ -135,10 +197,15 @@ public class DeathAttributeHandler : AttributeSetHandler
         }
     }
 
-    // The player's controller is not published under "Player Data Id" yet, so there is no one to push
-    // the body away from; the unit's own position makes the push vertical.
+    // The live player as published under "Player Data Id" (a respawn publishes a new one); with no
+    // player, or when the dying unit is the player, the unit's own position makes the push vertical.
     private Vector3 PlayerPosition(Vector3 unitPosition)
     {
-        return unitPosition;
+        var published = _dataManager?.GetData<PlayerController>(PlayerDataId);
+        if (published.Exists())
+            _playerData = published;
+        if (!_playerData.Exists() || !_playerData.IsActiveAndEnabled)
+            return unitPosition;
+        return _playerData.Transform.Position;
     }
 }

@@ -13,9 +13,11 @@ namespace Implementations.Gameplay;
 public class HealthAttributeHandler : AttributeHandler
 {
     private const float Epsilon = 0.00001f;
+    private const int StopMovementMs = 1000;
 
     // Authored.
     protected AnimationsController _animationsController;
+    protected AbstractHandler _movePointAttributeHundler;
     protected Image _healthFillImage;
     protected WorldBar _healthBar; // the bar drawn over the unit in the world, facing the camera
     protected SceneObject _canvas;
@@ -25,6 +27,9 @@ public class HealthAttributeHandler : AttributeHandler
 
     private HealthAttribute _healthAttribute;
     private float _previousHealth;
+
+    // Each hit's stop has its number: the unit walks again a second after the last hit, not the first.
+    private int _stop;
     private readonly Action<float> _valueChanged;
 
     public HealthAttributeHandler()
@@ -85,5 +90,26 @@ public class HealthAttributeHandler : AttributeHandler
             _attributable.AddAttribute<EffectsTag, DeathAttribute>();
         if (_animationsController.Exists())
             _animationsController.SetTrigger(_damageKey);
+        if (_isStopMovement && _movePointAttributeHundler.Exists())
+            StopMovement(++_stop).Forget();
+    }
+
+    /// <summary>True while a hit holds the unit still.</summary>
+    public bool IsStopped => _stopping;
+
+    private bool _stopping;
+
+    // The unit stands still for a second when hit.
+    private async Task StopMovement(int stop)
+    {
+        _stopping = true;
+        _movePointAttributeHundler.Deactivate();
+        await Routines.Delay(StopMovementMs);
+        if (stop != _stop)
+            return;
+        _stopping = false;
+        // a unit that died meanwhile stays still: its death switched its walking off for good
+        if (_movePointAttributeHundler.Exists() && !_attributable.ContainAttribute<EffectsTag, DeathAttribute>())
+            _movePointAttributeHundler.Activate();
     }
 }

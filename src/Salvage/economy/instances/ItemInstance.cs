@@ -1,5 +1,6 @@
 using System.Numerics;
 using Implementations.Fundamentals;
+using Implementations.Interplay;
 using Salvage.Platform;
 
 namespace Implementations.Items;
@@ -10,7 +11,7 @@ namespace Implementations.Items;
 /// away after a delay. While it flies its body is kinematic and follows the tween; when a drop ends it
 /// falls under physics and its pickup collider becomes a trigger.
 /// </summary>
-public class ItemInstance : AttributableSceneInstance, ICollisionEnterHandler
+public class ItemInstance : AttributableSceneInstance, ICollisionEnterHandler, IInterplayObject
 {
     // Below this height an instance has fallen out of the level.
     private const float LostHeight = -2f;

@@ -1,56 +1,24 @@
 using Implementations.Fundamentals;
-using Newtonsoft.Json;
 
 namespace Implementations.Items;
 
 /// <summary>
 /// The id of an item another definition refers to, e.g. the item a character drops. Compared by identity,
-/// not by class like the value attributes.
+/// not by class like the value attributes. The same non-empty id raises nothing; anything over an empty
+/// id always notifies.
 /// </summary>
-public class ItemAttribute : IAttribute
+public class ItemAttribute : ValueAttribute<ItemAttribute, string>
 {
-    [JsonProperty] private string _value;
-
     public ItemAttribute()
     {
     }
 
-    public ItemAttribute(string value)
+    public ItemAttribute(string value) : base(value)
     {
-        _value = value;
     }
 
-    public event Action<IAttribute> OnChanged;
-
-    public event Action<string> OnValueChanged;
-
-    [JsonIgnore] public string Value => _value;
-
-    /// <summary>The same non-empty id raises nothing; anything over an empty id always notifies.</summary>
-    public void SetValue(string value)
+    protected override bool IsUnchanged(string value)
     {
-        if (!string.IsNullOrEmpty(_value) && _value == value)
-            return;
-        _value = value;
-        OnChanged?.Invoke(this);
-        OnValueChanged?.Invoke(value);
-    }
-
-    public IAttribute GetInstance()
-    {
-        return this;
-    }
-
-    public void SetInstance(IAttribute attribute)
-    {
-        if (attribute is ItemAttribute other)
-            SetValue(other._value);
-    }
-
-    public IAttribute CopyInstance()
-    {
-        var copy = new ItemAttribute();
-        copy.SetInstance(this);
-        return copy;
+        return IsSameText(_value, value);
     }
 }

@@ -1,5 +1,4 @@
 using System.Runtime.ExceptionServices;
-using Implementations.UI;
 using Salvage.Platform;
 using Salvage.Platform.Container;
 
@@ -15,17 +14,16 @@ public sealed class LoadingManager : IInitializable
     private const int ScenePriority = 100;
 
     private LoadingConfig _loadingConfig;
-    private UiManager _uiManager;
+    private ILoadingScreen _screen;
     private LoadingData _loadingData;
     private readonly LoadingScreenState _loadingScreen = new();
-    private LoadingScreen _loadingScreenElement;
     private bool _isInitialized;
 
-    /// <param name="uiManager">Shows the loading screen element; without one only the state is kept.</param>
-    public void Construct(LoadingConfig loadingConfig, UiManager uiManager = null)
+    /// <param name="screen">Puts the loading screen on the canvas; without one only the state is kept.</param>
+    public void Construct(LoadingConfig loadingConfig, ILoadingScreen screen = null)
     {
         _loadingConfig = loadingConfig;
-        _uiManager = uiManager;
+        _screen = screen;
         _isInitialized = false;
     }
 
@@ -74,7 +72,7 @@ public sealed class LoadingManager : IInitializable
                 // a load that ended in failure would never succeed: stop and report it instead of waiting for ever
                 if (operation.IsDone) Fail(parameters, operation.Error);
                 _loadingScreen.SetProgress((float)i / count + operation.PercentComplete / count);
-                if (_loadingScreenElement.Exists()) _loadingScreenElement.SetProgress(_loadingScreen.Progress);
+                _screen?.SetProgress(_loadingScreen.Progress);
                 await Routines.NextFrame();
             }
             if (parameters.IsActive) AssetCatalog.Current.SetActiveScene(operation.Result);
@@ -86,24 +84,22 @@ public sealed class LoadingManager : IInitializable
 
     private async Task ShowLoadingScreen()
     {
-        if (_uiManager == null) return;
+        if (_screen == null) return;
         try
         {
-            _loadingScreenElement = await _uiManager.ShowUiElement<LoadingScreen>(LoadingScreenState.LayerOrder);
+            await _screen.Show();
         }
         catch (Exception error)
         {
             // the level matters more than its loading screen: load it without one
             Log.Error($"The loading screen cannot be shown: {error.Message}");
-            _loadingScreenElement = null;
         }
-        if (_loadingScreenElement.Exists()) _loadingScreenElement.SetProgress(0f);
     }
 
     private void HideLoadingScreen()
     {
         _loadingScreen.Hide();
-        if (_loadingScreenElement.Exists()) _uiManager.HideUiElement(_loadingScreenElement);
+        _screen?.Hide();
     }
 
     private void Fail(LoadingParameters parameters, Exception error)

@@ -9,8 +9,16 @@ public abstract class DataProvider<T> : Component where T : EngineObject
     [JsonProperty] protected string _id;
     [JsonProperty] protected T _object;
 
+    protected DataManager _dataManager;
+
     public void Construct(DataManager dataManager)
     {
-        dataManager.SetData(_id, _object);
+        _dataManager = dataManager;
+        Publish();
+    }
+
+    protected void Publish()
+    {
+        _dataManager?.SetData(_id, _object);
     }
 }

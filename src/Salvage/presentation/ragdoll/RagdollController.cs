@@ -8,6 +8,10 @@ namespace Implementations.Ragdoll;
 /// unit lives, free when it is hit hard or killed. A hit lifts and pushes the bones near the hit point;
 /// a recoverable body turns kinematic again after <see cref="timeOut"/> seconds. The death sequence
 /// also re-places the unit's root under the fallen body and switches the bone colliders off and on.
+/// While the body is animated its bones' bodies, colliders and joints stay out of the physics world (a
+/// living unit costs the broad phase only its own capsule); they join it when the body first goes limp
+/// and leave it when the controller starts a new life (enabled again after the unit was taken back).
+/// A recovered body keeps them in the world, kinematic, until then.
 /// </summary>
 public sealed class RagdollController : Component
 {
@@ -41,6 +45,11 @@ public sealed class RagdollController : Component
     private BoneTransform[] animatedPose = Array.Empty<BoneTransform>();
     private readonly List<Rigidbody> rigidbodiesInRadius = new();
     private readonly List<Collider> _colliders = new(2);
+    private readonly List<PhysicsJoint> _joints = new(1);
+    private Vector3[] _lastPositions = Array.Empty<Vector3>();
+    private BoneTransform[] _heldPose = Array.Empty<BoneTransform>();
+    private bool _collidersActive = true;
+    private bool _bonesInWorld = true;
     private bool flipped;
     private bool _authoredRecoverable;
 
@@ -49,6 +58,9 @@ public sealed class RagdollController : Component
 
     /// <summary>True while the bones are free (the body is a ragdoll).</summary>
     public bool IsRagdoll { get; private set; }
+
+    /// <summary>True while the bones' bodies, colliders and joints are in the physics world (from going limp until a new life).</summary>
+    public bool BonesInWorld => _bonesInWorld;
 
     /// <summary>True while a hit's recovery is waiting for its time-out.</summary>
     public bool IsRecoveryPending => _waiting != null && _waiting == source && !source.IsCancellationRequested;
@@ -77,12 +89,16 @@ public sealed class RagdollController : Component
             if (rigidbodies[i].Exists()) rigidbodies[i].IsKinematic = true;
         ragdollPose = NewPose(bones.Length);
         animatedPose = NewPose(bones.Length);
+        _lastPositions = new Vector3[rigidbodies.Length];
+        _heldPose = NewPose(rigidbodies.Length);
+        SetBonesInWorld(false);
     }
 
     protected override void OnEnable()
     {
         isRecoverable = _authoredRecoverable;
         IsRagdoll = false;
+        SetBonesInWorld(false);
         for (var i = 0; i < rigidbodies.Length; i++)
         {
             var body = rigidbodies[i];
@@ -93,7 +109,14 @@ public sealed class RagdollController : Component
             if (i < boneTransforms.Length && boneTransforms[i] != null) boneTransforms[i].ApplyTo(body.Transform);
             obj.SetActive(true);
         }
+        RememberPositions();
         SetAnimatorEnabled(true);
+    }
+
+    // The animated bones' placement one step back, so a body going limp keeps the speed the animation gave it.
+    protected override void FixedUpdate()
+    {
+        if (!_bonesInWorld) RememberPositions();
     }
 
     protected override void OnDisable() => Kill();
@@ -102,8 +125,11 @@ public sealed class RagdollController : Component
     public void SetAble(bool value)
     {
         OnAbleChanged?.Invoke(value);
+        var joining = value && !_bonesInWorld;
+        if (joining) SetBonesInWorld(true);
         for (var i = 0; i < rigidbodies.Length; i++)
             if (rigidbodies[i].Exists()) rigidbodies[i].IsKinematic = !value;
+        if (joining) CarryAnimatedVelocity();
         IsRagdoll = value;
         if (value)
         {
@@ -217,17 +243,93 @@ public sealed class RagdollController : Component
         hipsTransform.SetPositionAndRotation(hipsPosition, hipsRotation);
     }
 
-    /// <summary>Switches the colliders of every bone body on or off.</summary>
+    /// <summary>
+    /// Switches the colliders of every bone body on or off. While the bones are out of the world their
+    /// colliders are too; the choice then holds for when the body goes limp.
+    /// </summary>
     public void SetCollidersActive(bool value)
     {
+        _collidersActive = value;
+        for (var i = 0; i < rigidbodies.Length; i++)
+            if (rigidbodies[i].Exists()) SetCollidersEnabled(rigidbodies[i].SceneObject, value && _bonesInWorld);
+    }
+
+    // Bodies first (parents before children), then their colliders, then the joints. The joints take
+    // the placement they are built in as their rest pose, so they are built with the bones at rest and
+    // the bones are then put back where the animation left them.
+    private void SetBonesInWorld(bool value)
+    {
+        if (_bonesInWorld == value) return;
+        _bonesInWorld = value;
+        if (!value)
+        {
+            for (var i = rigidbodies.Length - 1; i >= 0; i--)
+            {
+                var body = rigidbodies[i];
+                if (!body.Exists()) continue;
+                SetJointsEnabled(body.SceneObject, false);
+                SetCollidersEnabled(body.SceneObject, false);
+                body.Enabled = false;
+            }
+            return;
+        }
+
         for (var i = 0; i < rigidbodies.Length; i++)
         {
             var body = rigidbodies[i];
             if (!body.Exists()) continue;
-            body.SceneObject.GetComponents(_colliders);
-            for (var j = 0; j < _colliders.Count; j++) _colliders[j].Enabled = value;
-            _colliders.Clear();
+            _heldPose[i].CopyFrom(body.Transform);
+            if (i < boneTransforms.Length && boneTransforms[i] != null) boneTransforms[i].ApplyTo(body.Transform);
         }
+        for (var i = 0; i < rigidbodies.Length; i++)
+            if (rigidbodies[i].Exists()) rigidbodies[i].Enabled = true;
+        for (var i = 0; i < rigidbodies.Length; i++)
+            if (rigidbodies[i].Exists()) SetCollidersEnabled(rigidbodies[i].SceneObject, _collidersActive);
+        for (var i = 0; i < rigidbodies.Length; i++)
+            if (rigidbodies[i].Exists()) SetJointsEnabled(rigidbodies[i].SceneObject, true);
+        for (var i = 0; i < rigidbodies.Length; i++)
+        {
+            var body = rigidbodies[i];
+            if (body.Exists()) _heldPose[i].ApplyTo(body.Transform);
+        }
+        // every body jumps to its bone's placement (a parent's move has already carried its children)
+        for (var i = 0; i < rigidbodies.Length; i++)
+            if (rigidbodies[i].Exists()) rigidbodies[i].Position = rigidbodies[i].Transform.Position;
+    }
+
+    private void RememberPositions()
+    {
+        for (var i = 0; i < rigidbodies.Length && i < _lastPositions.Length; i++)
+            if (rigidbodies[i].Exists()) _lastPositions[i] = rigidbodies[i].Transform.Position;
+    }
+
+    private void CarryAnimatedVelocity()
+    {
+        var step = Time.FixedDeltaTime;
+        if (step <= 0f) return;
+        for (var i = 0; i < rigidbodies.Length && i < _lastPositions.Length; i++)
+        {
+            var body = rigidbodies[i];
+            if (!body.Exists() || !body.IsInWorld) continue;
+            var moved = body.Transform.Position - _lastPositions[i];
+            // a jump (a teleported or freshly placed unit) is no speed
+            if (moved.LengthSquared() < PhysicsSystem.KinematicTeleportDistance * PhysicsSystem.KinematicTeleportDistance)
+                body.Velocity = moved / step;
+        }
+    }
+
+    private void SetCollidersEnabled(SceneObject obj, bool value)
+    {
+        obj.GetComponents(_colliders);
+        for (var j = 0; j < _colliders.Count; j++) _colliders[j].Enabled = value;
+        _colliders.Clear();
+    }
+
+    private void SetJointsEnabled(SceneObject obj, bool value)
+    {
+        obj.GetComponents(_joints);
+        for (var j = 0; j < _joints.Count; j++) _joints[j].Enabled = value;
+        _joints.Clear();
     }
 
     private Bounds BoundsOf(Rigidbody body)

@@ -1,61 +1,29 @@
 using Implementations.Fundamentals;
-using Newtonsoft.Json;
 
 namespace Implementations.Characters;
 
-/// <summary>Names the character definition a unit is made from.</summary>
-public class CharacterAttribute : IAttribute
+/// <summary>Names the character definition a unit is made from. The same non-empty id again changes nothing; anything else is stored and announced.</summary>
+public class CharacterAttribute : ValueAttribute<CharacterAttribute, string>
 {
     private static readonly int ClassHash = "CharacterAttribute".GetHashCode();
-
-    [JsonProperty] private string _value;
 
     public CharacterAttribute()
     {
     }
 
-    public CharacterAttribute(string value)
+    public CharacterAttribute(string value) : base(value)
     {
-        _value = value;
     }
 
-    public event Action<IAttribute> OnChanged;
-
-    public event Action<string> OnValueChanged;
-
-    [JsonIgnore] public string Value => _value;
-
-    public void SetValue(string value)
-    {
-        UpdateValue(value);
-    }
-
-    /// <summary>The same non-empty id again changes nothing; anything else is stored and announced.</summary>
+    /// <summary>The same as SetValue.</summary>
     public void UpdateValue(string value)
     {
-        if (!string.IsNullOrEmpty(_value) && _value == value)
-            return;
-        _value = value;
-        OnChanged?.Invoke(this);
-        OnValueChanged?.Invoke(value);
+        SetValue(value);
     }
 
-    public IAttribute GetInstance()
+    protected override bool IsUnchanged(string value)
     {
-        return this;
-    }
-
-    public void SetInstance(IAttribute attribute)
-    {
-        if (attribute is CharacterAttribute other)
-            UpdateValue(other._value);
-    }
-
-    public IAttribute CopyInstance()
-    {
-        var copy = new CharacterAttribute();
-        copy.SetInstance(this);
-        return copy;
+        return IsSameText(_value, value);
     }
 
     public override bool Equals(object obj)

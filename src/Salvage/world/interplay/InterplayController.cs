@@ -10,6 +10,7 @@ namespace Implementations.Interplay;
 public class InterplayController : Component
 {
     private Dictionary<Type, IInterplayBehaviour> _interplayBehaviours = new();
+    private bool _isConstructed;
 
     public IReadOnlyDictionary<Type, IInterplayBehaviour> InterplayBehaviours => _interplayBehaviours;
 
@@ -22,6 +23,37 @@ public class InterplayController : Component
         foreach (var behaviour in behaviours)
             if (behaviour != null)
                 objectResolver.Inject(behaviour);
+        _isConstructed = true;
+        if (IsActiveAndEnabled)
+            TellBound(true);
+    }
+
+    protected override void OnEnable()
+    {
+        // a fresh instance is enabled before it is injected; its behaviours start in Construct
+        if (_isConstructed)
+            TellBound(true);
+    }
+
+    protected override void OnDisable()
+    {
+        if (_isConstructed)
+            TellBound(false);
+    }
+
+    private void TellBound(bool enabled)
+    {
+        if (_interplayBehaviours == null)
+            return;
+        foreach (var behaviour in _interplayBehaviours.Values)
+        {
+            if (behaviour is not IControllerBoundBehaviour bound)
+                continue;
+            if (enabled)
+                bound.ControllerEnabled(this);
+            else
+                bound.ControllerDisabled(this);
+        }
     }
 
     public void Interplay(IInterplayObject interplayObject)

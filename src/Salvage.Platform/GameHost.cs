@@ -1,0 +1,178 @@
+using System.Diagnostics;
+
+namespace Salvage.Platform;
+
+/// <summary>
+/// What a host starts the game with: the game's content on the engine, the first scene, and the report
+/// a replayed run ends in. The game assembly supplies it, so tests boot the game as the executable does.
+/// </summary>
+public interface IGameBoot
+{
+    /// <summary>Puts the game's content and services on the engine, before any system of the host.</summary>
+    void Install(Engine engine);
+
+    Scene LoadFirstScene(Engine engine);
+
+    /// <summary>Writes to the log what a replayed run ended in, so a script can check it.</summary>
+    void ReportReplay(Engine engine, int frames);
+}
+
+/// <summary>The back end cannot run (no display for the window).</summary>
+public sealed class HostException : Exception
+{
+    public HostException(string message) : base(message) { }
+}
+
+/// <summary>
+/// One way of running the game: an engine plus a back end. Every host starts the same way (the game's
+/// content, the audio device, the pointer, a recorded replay in place of the pointer, the renderers,
+/// the first scene), runs frames until the count, a quit request or a quit signal, and ends with the
+/// engine's shutdown, which writes pending saves. Hosts differ only in the window, the renderers, the
+/// audio device and the pointer devices.
+/// </summary>
+public abstract class GameHost : IDisposable
+{
+    private bool _windowOpen, _disposed;
+
+    protected GameHost(EngineOptions options)
+    {
+        Engine = new Engine(options);
+    }
+
+    public Engine Engine { get; }
+
+    public SceneManager Scenes => Engine.Scenes;
+
+    /// <summary>The replay installed at start, or null.</summary>
+    public ReplayPointerInput Replay { get; private set; }
+
+    /// <summary>The signal that ended the run, or null.</summary>
+    public string QuitSignal { get; private set; }
+
+    /// <summary>
+    /// Opens the window and puts the game on the engine: content first, then the audio device, the
+    /// pointer (the replay when given, else the host's own) and the renderers, then the first scene.
+    /// A system the engine already has (a test's recording audio device) is kept.
+    /// </summary>
+    public Scene Start(IGameBoot boot, PointerScript replay = null)
+    {
+        ArgumentNullException.ThrowIfNull(boot);
+        if (!_windowOpen)
+        {
+            OpenWindow();
+            _windowOpen = true;
+        }
+        boot.Install(Engine);
+        Engine.GetOrAddSystem(() => new AudioSystem(OpenAudioDevice()));
+        if (replay != null) Replay = ReplayPointerInput.Install(Engine, replay);
+        else InstallPointer();
+        InstallRenderers();
+        return boot.LoadFirstScene(Engine);
+    }
+
+    /// <summary>
+    /// A whole run: <see cref="Start"/>, frames until the count (none: until a quit), the replay's report,
+    /// then <see cref="Stop"/>. SIGTERM, SIGHUP and SIGINT ask the loop to quit, so the run ends as closing
+    /// the window does, saves written; a second signal ends the process at once. Gives the frames run.
+    /// </summary>
+    public int Run(IGameBoot boot, int? frames, PointerScript replay = null)
+    {
+        using var signals = QuitSignals.Listen(Engine);
+        try
+        {
+            Start(boot, replay);
+            var run = RunFrames(frames);
+            if (signals.Received != null)
+            {
+                QuitSignal = signals.Received;
+                Log.Info($"Quitting on {signals.Received}");
+            }
+            if (Replay != null) boot.ReportReplay(Engine, run);
+            return run;
+        }
+        finally
+        {
+            Stop();
+        }
+    }
+
+    /// <summary>Ends the game (the quit and shutdown events: pending saves are written), then closes the window.</summary>
+    public void Stop()
+    {
+        try
+        {
+            Engine.Shutdown();
+        }
+        finally
+        {
+            if (_windowOpen)
+            {
+                _windowOpen = false;
+                CloseWindow();
+            }
+        }
+    }
+
+    private int RunFrames(int? limit)
+    {
+        var frames = 0;
+        var clock = Stopwatch.StartNew();
+        while (!Engine.QuitRequested && (limit == null || frames < limit))
+        {
+            if (!BeginFrame())
+            {
+                Engine.Quit();
+                break;
+            }
+            Engine.Frame(FrameDelta());
+            frames++;
+            EndFrame(frames);
+        }
+
+        // a counted run is a test run: say how fast it went
+        var seconds = clock.Elapsed.TotalSeconds;
+        if (limit != null && seconds > 0)
+            Log.Info($"{frames} frames in {seconds:0.00} s ({frames / seconds:0.0} frames per second)");
+        return frames;
+    }
+
+    /// <summary>Opens the window (a headless host has none); throws <see cref="HostException"/> when it cannot.</summary>
+    protected abstract void OpenWindow();
+
+    protected virtual void CloseWindow() { }
+
+    /// <summary>The device sounds play through; the engine's audio system owns and closes it.</summary>
+    protected abstract IAudioDevice OpenAudioDevice();
+
+    /// <summary>Adds the host's own pointer input (the mouse and touch points, or a test's script).</summary>
+    protected abstract void InstallPointer();
+
+    protected virtual void InstallRenderers() { }
+
+    /// <summary>Before each frame of a run: false when the window was closed.</summary>
+    protected virtual bool BeginFrame() => true;
+
+    /// <summary>How long the frame about to run took.</summary>
+    protected abstract TimeSpan FrameDelta();
+
+    /// <summary>After each frame of a run, with the count of frames run so far.</summary>
+    protected virtual void EndFrame(int frames) { }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        try
+        {
+            Stop();
+        }
+        finally
+        {
+            Engine.Dispose();
+            Disposed();
+        }
+    }
+
+    /// <summary>After the engine is gone.</summary>
+    protected virtual void Disposed() { }
+}

@@ -1,0 +1,6 @@
+namespace Salvage.Platform;
+
+public interface ILogSink
+{
+    void Write(in LogEntry entry);
+}

@@ -1,0 +1,3 @@
+namespace Salvage.Platform;
+
+public enum LogLevel { Info, Warning, Error }

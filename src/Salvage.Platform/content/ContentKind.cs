@@ -1,0 +1,3 @@
+namespace Salvage.Platform;
+
+public enum ContentKind { Missing, DataAsset, Template, Scene }

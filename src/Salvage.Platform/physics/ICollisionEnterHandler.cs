@@ -1,0 +1,6 @@
+namespace Salvage.Platform;
+
+public interface ICollisionEnterHandler
+{
+    void OnCollisionEnter(Collision collision);
+}

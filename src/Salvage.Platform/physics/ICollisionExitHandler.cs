@@ -1,0 +1,6 @@
+namespace Salvage.Platform;
+
+public interface ICollisionExitHandler
+{
+    void OnCollisionExit(Collision collision);
+}

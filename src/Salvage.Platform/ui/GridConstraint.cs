@@ -1,0 +1,3 @@
+namespace Salvage.Platform;
+
+public enum GridConstraint { Flexible, FixedColumnCount, FixedRowCount }

@@ -1,0 +1,43 @@
+using Salvage.Platform;
+
+namespace Implementations.Frame;
+
+/// <summary>
+/// How the game starts on any host: the game's classes named in content, the content catalogue over
+/// the shipped content (or another folder), then the first scene, `scenes/Boot` unless another is named.
+/// The content folder and the scene key are checked when the boot is made, so a bad command line
+/// fails before any window opens.
+/// </summary>
+public sealed class GameBoot : IGameBoot
+{
+    /// <summary>The content scene the game opens with: the composition root, the camera and the HUD.</summary>
+    public const string BootSceneKey = "scenes/Boot";
+
+    /// <param name="contentPath">The content folder; null for the one shipped with the game.</param>
+    /// <param name="sceneKey">The first scene; null for <see cref="BootSceneKey"/>.</param>
+    public GameBoot(string contentPath = null, string sceneKey = null)
+    {
+        GameAssembly.RegisterTypes();
+        try
+        {
+            Content = ContentLibrary.Open(contentPath);
+        }
+        catch (DirectoryNotFoundException missing)
+        {
+            throw new LaunchException((contentPath != null ? "--content: " : "") + missing.Message);
+        }
+        SceneKey = sceneKey ?? BootSceneKey;
+        if (Content.KindOf(SceneKey) != ContentKind.Scene)
+            throw new LaunchException($"--scene: no scene is known by the key '{SceneKey}'");
+    }
+
+    public ContentLibrary Content { get; }
+
+    public string SceneKey { get; }
+
+    public void Install(Engine engine) => AssetCatalog.Install(engine, Content);
+
+    public Scene LoadFirstScene(Engine engine) => engine.Scenes.LoadScene(SceneKey);
+
+    public void ReportReplay(Engine engine, int frames) => ReplayReport.Write(engine, frames);
+}

@@ -1,8 +1,0 @@
-using Implementations.Input;
-
-namespace Implementations.Frame;
-
-/// <summary>Publishes the on-screen joystick under the key the player controller asks for.</summary>
-public class JoystickProvider : DataProvider<Joystick>
-{
-}

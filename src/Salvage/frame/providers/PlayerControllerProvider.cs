@@ -1,8 +1,0 @@
-using Implementations.Gameplay;
-
-namespace Implementations.Frame;
-
-/// <summary>Publishes the live player's controller under "Player Data Id" for the screens and the enemies.</summary>
-public class PlayerControllerProvider : DataProvider<PlayerController>
-{
-}

@@ -1,0 +1,8 @@
+namespace Implementations.Conditions;
+
+public class EqualCondition<T> : ValueCondition<T> where T : IComparable<T>
+{
+    public override bool IsSatisfying() => Compare() == 0;
+
+    public override Condition CopyInstance() => CopyValuesTo(new EqualCondition<T>());
+}
