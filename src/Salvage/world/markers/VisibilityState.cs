@@ -9,4 +9,8 @@ public enum VisibilityState
     Visible = 2,
     Invisible = 4,
     BehindCamera = 8,
+
+    // Combinations content can name (a content enum value must be one member).
+    OutOfView = Invisible | BehindCamera,
+    Anywhere = Visible | Invisible | BehindCamera,
 }

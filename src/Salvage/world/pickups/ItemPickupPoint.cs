@@ -15,6 +15,8 @@ public class ItemPickupPoint : Component
     // Authored.
     protected string _itemId;
     protected int _amount = 1;
+    // optional: shown while the item lies here (its marker), hidden once it is taken
+    protected SceneObject _whileLying;
 
     private ItemsManager _itemsManager;
     private AssetsManager _assetsManager;
@@ -22,6 +24,7 @@ public class ItemPickupPoint : Component
     private bool _isConstructed;
     private bool _isPlaced;
     private ItemInstance _instance;
+    private Action<IAssetInstance> _released;
 
     public string ItemId => _itemId;
 
@@ -44,8 +47,16 @@ public class ItemPickupPoint : Component
             Place().Forget();
     }
 
+    protected override void Awake()
+    {
+        if (_whileLying.Exists())
+            _whileLying.SetActive(false);
+    }
+
     protected override void OnDestroy()
     {
+        if (_instance != null && _released != null)
+            _instance.OnReleased -= _released;
         if (_contract != null && _assetsManager != null)
             _assetsManager.RevokeAsset(_contract);
     }
@@ -66,9 +77,21 @@ public class ItemPickupPoint : Component
         if (!instance.Exists())
             return;
         _instance = instance;
+        _released ??= ReleasedHandler;
+        instance.OnReleased += _released;
+        if (_whileLying.Exists())
+            _whileLying.SetActive(true);
         instance.Initialize(_itemId, _amount);
         instance.Transform.Position = Transform.Position + new System.Numerics.Vector3(0f, 0.6f, 0f);
         instance.Transform.SetParent(null);
         instance.Drop(Transform.Position);
+    }
+
+    // picked up (hidden on arrival) or gone with the level
+    private void ReleasedHandler(IAssetInstance released)
+    {
+        released.OnReleased -= _released;
+        if (_whileLying.Exists())
+            _whileLying.SetActive(false);
     }
 }
