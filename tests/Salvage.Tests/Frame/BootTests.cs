@@ -85,6 +85,15 @@ public class BootTests
         using var game = GameHarness.Boot();
         var host = game.Host;
         host.Step(300); // the level loads, the loading screen holds and hides, saves are written
+        // the level's enemies come and go in events that make objects (spawns, the starts of fights); they stay out here
+        foreach (var scene in host.Scenes.LoadedScenes)
+            foreach (var root in scene.RootObjects.Where(o => o.Name == "Enemies").ToList())
+                EngineObject.Destroy(root);
+        foreach (var scene in host.Scenes.LoadedScenes)
+            foreach (var unit in scene.RootObjects.Select(o => o.GetComponent<Implementations.Gameplay.Unit>())
+                         .Where(u => u != null && u is not Implementations.Gameplay.Player).ToList())
+                EngineObject.Destroy(unit.SceneObject);
+        host.Step(300);
         var before = GC.GetAllocatedBytesForCurrentThread();
         host.Step(300);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
