@@ -14,6 +14,7 @@ public static class GameAssembly
     {
         RegisterTypes();
         ContentValidator.AddCheck(GameContent.Check);
+        ContentValidator.AddCheck(Validation.ContentLinks.Check);
         ContentValidator.AddCheck(Implementations.Interplay.PortionSizeCheck.Check);
     }
 
