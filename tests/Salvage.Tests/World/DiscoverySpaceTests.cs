@@ -10,7 +10,7 @@ public sealed class DiscoverySpaceTests : IDisposable
 {
     private const string Brick = "Red Brick Item";
     private const string Stock = "Level 1 Storeroom";
-    private static readonly Vector3 Pad = new(-3.9f, 0f, -5.2f);
+    private static readonly Vector3 Pad = new(-3.9f, 0f, -4.8f);
     private static readonly Vector3 Inside = new(-3.9f, 0f, -7.4f);
 
     private readonly LevelObjectsGame _game = new();
@@ -68,7 +68,7 @@ public sealed class DiscoverySpaceTests : IDisposable
         _game.WalkTo(Pad);
         // portions of one brick leave 0.3 s apart: walk off once the first is on its way
         Assert.True(_game.Host.StepUntil(() => _game.Held(Brick) == 3, 120), "the first portion never left");
-        _game.WalkTo(Pad + new Vector3(0f, 0f, 2.5f));
+        _game.WalkTo(Pad + new Vector3(2.5f, 0f, 0f));
         _game.Seconds(2f);
         var delivered = _game.HeldIn(Stock, Brick);
         Assert.True(delivered is >= 1 and <= 2, $"delivered {delivered}, held {_game.Held(Brick)} at {_game.PlayerPosition}");

@@ -11,7 +11,7 @@ namespace Salvage.Tests.World;
 public sealed class ExitTests : IDisposable
 {
     private const string Tnt = "TNT Item";
-    private static readonly Vector3 TunnelPad = new(3.9f, 0f, -4.8f);
+    private static readonly Vector3 TunnelPad = new(3.9f, 0f, -4.2f);
     private static readonly Vector3 ExitSpot = new(3.9f, 0f, -7.6f);
 
     private readonly LevelObjectsGame _game = new();

@@ -11,7 +11,7 @@ public sealed class FactoryTests : IDisposable
     private const string Canister = "Canister Item";
     private const string Tnt = "TNT Item";
     private const string Stock = "Level 1 Factory";
-    private static readonly Vector3 Spot = new(-4.3f, 0f, -3.4f);
+    private static readonly Vector3 Spot = new(-4.3f, 0f, -3.0f);
 
     private readonly LevelObjectsGame _game = new();
 

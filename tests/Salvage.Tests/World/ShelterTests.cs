@@ -8,7 +8,7 @@ namespace Salvage.Tests.World;
 /// <summary>The shipped shelter: inside it the player is hidden and its firing range and angry volume are off.</summary>
 public sealed class ShelterTests : IDisposable
 {
-    private static readonly Vector3 Inside = new(4.3f, 0f, -2.9f);
+    private static readonly Vector3 Inside = new(4.3f, 0f, -2.2f);
 
     private readonly LevelObjectsGame _game = new();
 
