@@ -36,7 +36,8 @@ public sealed class PhysicsSystem : IEngineSystem, IDisposable
 
     public PhysicsSystem()
     {
-        _world = new World { Gravity = new JVector(0, -9.81f, 0) };
+        // the regular solver's order follows hash codes that change from process to process; a seeded run must replay exactly
+        _world = new World { Gravity = new JVector(0, -9.81f, 0), SolveMode = SolveMode.Deterministic };
         Array.Fill(_layerCollisions, uint.MaxValue);
         _filter = new ContactFilter(this, _world.NarrowPhaseFilter);
         _world.BroadPhaseFilter = _filter;
