@@ -23,6 +23,10 @@ public sealed class AutoPlayer : IEngineSystem
     public const float BossDangerDistance = 4.5f;
     /// <summary>Within this the auto-aim engages (its acquisition range is 15): no need to walk closer.</summary>
     public const float EngageDistance = 10f;
+    /// <summary>Loot this near is picked up in the middle of a fight (auto-aim shoots while walking).</summary>
+    public const float LootReach = 6f;
+    /// <summary>Once fleeing, the bot goes on until this much further than the danger distance.</summary>
+    private const float FleeMargin = 1.5f;
     private const int LootScanFrames = 15;
     private const int FleeDirections = 16;
     private const float FleeStep = 2.5f;
@@ -37,6 +41,7 @@ public sealed class AutoPlayer : IEngineSystem
     private Unit _player;
     private HealthAttribute _health;
     private int _frame;
+    private bool _fleeing;
 
     private AutoPlayer(Engine engine, PointerDevice device)
     {
@@ -44,6 +49,7 @@ public sealed class AutoPlayer : IEngineSystem
         _device = device;
         Hands = new BotHands(device);
         Errands = new BotErrands(this);
+        Shopping = new BotShopping();
     }
 
     /// <summary>Adds the bot to the engine; it must come after the host's pointer so its direction is the one used.</summary>
@@ -58,6 +64,8 @@ public sealed class AutoPlayer : IEngineSystem
     public BotHands Hands { get; }
 
     public BotErrands Errands { get; }
+
+    public BotShopping Shopping { get; }
 
     /// <summary>What the bot is about this frame ("fight", "flee", "loot", an errand, "wait").</summary>
     public string Activity { get; private set; } = "wait";
@@ -83,7 +91,9 @@ public sealed class AutoPlayer : IEngineSystem
         _frame++;
         Hands.Update();
         var direction = Vector2.Zero;
-        if (Sense()) direction = Decide();
+        Shopping.Update(_engine, Hands, _frame);
+        if (Shopping.IsShopping) Activity = "shop";
+        else if (Sense()) direction = Decide();
         Direction = direction;
         _device.JoystickAxes = direction;
     }
@@ -136,8 +146,10 @@ public sealed class AutoPlayer : IEngineSystem
         var position = _player.Transform.Position;
         var nearest = NearestEnemy(position, out var nearestDistance);
 
-        // out of reach first: a step away from whoever is too close
-        if (nearest != null && nearestDistance < DangerOf(nearest))
+        // out of reach first: away from whoever is too close, until well clear
+        var danger = nearest != null ? DangerOf(nearest) : 0f;
+        _fleeing = nearest != null && nearestDistance < (_fleeing ? danger + FleeMargin : danger);
+        if (_fleeing)
         {
             Activity = "flee";
             return Flee(surface, position);
@@ -150,18 +162,20 @@ public sealed class AutoPlayer : IEngineSystem
             return urgent;
         }
 
+        // loot close by is worth a few steps even in a fight; the aim goes on while walking
+        var loot = NearestLoot(position);
+        var lootNear = loot != null && Vector3.Distance(loot.Transform.Position, position) <= LootReach;
+        if (loot != null && (lootNear || nearest == null || nearestDistance > EngageDistance))
+        {
+            Activity = "loot";
+            return _steering.Towards(surface, position, loot.Transform.Position, _frame, 0.05f);
+        }
+
         // in range: the auto-aim shoots; stand and let it
         if (nearest != null && nearestDistance <= EngageDistance)
         {
             Activity = "fight";
             return Vector2.Zero;
-        }
-
-        var loot = NearestLoot(position);
-        if (loot != null)
-        {
-            Activity = "loot";
-            return _steering.Towards(surface, position, loot.Transform.Position, _frame, 0.05f);
         }
 
         if (Errands.Next(surface, position, out var errand))
