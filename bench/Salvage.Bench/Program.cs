@@ -8,7 +8,8 @@ namespace Salvage.Bench;
 /// `dotnet run -c Release --project bench/Salvage.Bench -- --filter '*'` runs every benchmark;
 /// pass a narrower filter (e.g. '*Routine*') to run one family. `render-frame-time` and
 /// `render-showcase` are windowed commands (see RenderBench/RenderCommands); `heavy-wave [FRAMES]` is the
-/// headless fight of 150 enemies and 300 projectiles (see HeavyWave/HeavyWaveBench).
+/// headless fight of 150 enemies and 300 projectiles (see HeavyWave/HeavyWaveBench); `balance [K]` plays the
+/// bot through the levels with K seeds and prints a table per level (see Balance/BalanceBench).
 /// </summary>
 public static class Program
 {
@@ -19,6 +20,9 @@ public static class Program
         // the headless fight is a plain command too
         if (args.Length > 0 && args[0] == "heavy-wave")
             return HeavyWave.HeavyWaveBench.Run(Number(args, 1, 600), Number(args, 2, 150), Number(args, 3, 300), args.Contains("bones-off"));
+        // the bot's runs through the levels, a table for tuning the content
+        if (args.Length > 0 && args[0] == "balance")
+            return Balance.BalanceBench.Run(Math.Max(1, Number(args, 1, 5)), Math.Max(1, Number(args, 2, 5)), Math.Max(1, Number(args, 3, 15)));
         // medians (and ratios against each class's baseline) are the figures we report
         var config = DefaultConfig.Instance.AddColumn(StatisticColumn.Median);
         var summaries = BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args, config);

@@ -64,6 +64,16 @@ public sealed class RunRecorder : IEngineSystem
 
     public RunReport Report { get; } = new();
 
+    /// <summary>The level under way: what happened in it since it started (its seconds so far).</summary>
+    public LevelRecord CurrentLevel
+    {
+        get
+        {
+            _current.Seconds = Seconds(_engine.Clock.ScaledTicks - _levelStartTicks);
+            return _current;
+        }
+    }
+
     void IEngineSystem.AfterUpdate()
     {
         if (!IsAttached)
