@@ -197,9 +197,9 @@ public sealed class AutoPlayer : IEngineSystem
     internal Vector2 Walk(NavigationSurface surface, Vector3 from, Vector3 goal, float arrived)
         => _steering.Towards(surface, from, goal, _frame, arrived);
 
-    private static float DangerOf(Unit enemy) => RunKind(enemy) == "Boss" ? BossDangerDistance : DangerDistance;
-
-    private static string RunKind(Unit enemy) => Implementations.Frame.RunRecorder.KindOf(enemy);
+    // read every frame: the template key's end, compared without making a text
+    private static float DangerOf(Unit enemy)
+        => enemy.AssetGUID?.EndsWith("/Boss", StringComparison.Ordinal) == true ? BossDangerDistance : DangerDistance;
 
     private Unit NearestEnemy(Vector3 position, out float distance)
     {
