@@ -81,7 +81,7 @@ public sealed class HitVisualsTests
     }
 
     [Fact]
-    public void The_players_hit_flashes_its_body_and_flinches_its_health_bar()
+    public void The_players_hit_flashes_its_body_and_flinches_its_health_bar_and_its_death_darkens_it()
     {
         using var arena = new EnemyArena();
         var player = arena.Player;
@@ -96,6 +96,13 @@ public sealed class HitVisualsTests
         arena.Host.Step(6 * Frame); // the bar's flinch lasts 0.24 s
         Assert.Equal("ui/health_bar_fill", fill.SpriteKey);
         Assert.Equal(Vector3.One, Body(player).LocalScale);
+
+        // killed in the middle of a flash: the body darkens rather than staying white
+        arena.Controller.ReceiveDamage(5f);
+        arena.Host.Step(3 * Frame);
+        EnemyArena.Kill(player);
+        arena.Host.Step(15 * Frame);
+        AssertEveryPartShows(player, "Dead", "0.25 s after the player's death");
     }
 
     [Fact]
