@@ -7,23 +7,39 @@ namespace Salvage.Platform;
 /// drop spread, sound picks) draws from <see cref="Shared"/>, and engine parts that want a stream of
 /// their own (particles) take <see cref="NextStreamSeed"/>. A host reseeds it when a run starts, so with
 /// the headless host's fixed step the same seed and the same input give the same run.
+/// The source belongs to the thread that runs the frame loop: a run is played on one thread, and games
+/// run side by side (tests) neither share a sequence nor corrupt it (<see cref="Random"/> is not safe
+/// to share between threads).
 /// </summary>
 public static class GameRandom
 {
-    private static Random _random;
-    private static uint _streams;
-
-    static GameRandom() => Reseed(PickSeed());
+    [ThreadStatic] private static Random _random;
+    [ThreadStatic] private static uint _streams;
+    [ThreadStatic] private static int _seed;
 
     /// <summary>The seed of the current run.</summary>
-    public static int Seed { get; private set; }
+    public static int Seed
+    {
+        get
+        {
+            if (_random == null) Reseed(PickSeed());
+            return _seed;
+        }
+    }
 
-    public static Random Shared => _random;
+    public static Random Shared
+    {
+        get
+        {
+            if (_random == null) Reseed(PickSeed());
+            return _random;
+        }
+    }
 
     /// <summary>Starts the sequence over from a seed: everything drawn afterwards follows from it alone.</summary>
     public static void Reseed(int seed)
     {
-        Seed = seed;
+        _seed = seed;
         _random = new Random(seed);
         _streams = 0;
     }

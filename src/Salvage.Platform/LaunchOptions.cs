@@ -21,7 +21,7 @@ public sealed class LaunchOptions
     public string ReportPath { get; private set; }
 
     public const string Usage =
-        "usage: salvage [--data-dir DIR] [--content DIR] [--scene KEY] [--headless [--realtime]] [--frames N] [--screenshot FILE.png] [--replay FILE] [--autoplay] [--seed N] [--report FILE] [--report-boot] [--validate-content]\n" +
+        "usage: salvage [--data-dir DIR] [--content DIR] [--scene KEY] [--headless [--realtime]] [--frames N] [--screenshot FILE.png] [--replay FILE] [--report-boot] [--autoplay] [--seed N] [--report FILE] [--validate-content]\n" +
         "  --data-dir DIR       keep saves and salvage.log in DIR instead of the platform's data folder\n" +
         "  --content DIR        read authored content from DIR (default: the content folder next to the game)\n" +
         "  --scene KEY          open one content scene (e.g. scenes/Showcase) instead of the game\n" +
