@@ -1,6 +1,7 @@
 using System.Numerics;
 using Implementations.Layout;
 using Salvage.Platform;
+using Salvage.Tests.Content;
 
 namespace Salvage.Tests.World;
 
@@ -163,6 +164,17 @@ public sealed class LevelGridTests : IDisposable
         finally
         {
             Directory.Delete(root, true);
+        }
+    }
+
+    [Fact]
+    public void Every_shipped_level_has_a_grid_that_passes_the_check()
+    {
+        Assert.Empty(ContentValidator.ValidateAll(ShippedCopy.ShippedRoot, LevelGridCheck.Check));
+        for (var level = 1; level <= 5; level++)
+        {
+            var text = File.ReadAllText(Path.Combine(ShippedCopy.ShippedRoot, "scenes", $"Level{level}.json"));
+            Assert.Contains("\"LevelGrid\"", text);
         }
     }
 
