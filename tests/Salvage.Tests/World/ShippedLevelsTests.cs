@@ -1,0 +1,47 @@
+using Implementations.Audio;
+using Implementations.Gameplay;
+using Implementations.Layout;
+using Salvage.Platform;
+
+namespace Salvage.Tests.World;
+
+/// <summary>Each shipped level booted as a saved game that stands at it: its grid, its player, its music.</summary>
+public sealed class ShippedLevelsTests
+{
+    public static TheoryData<int, string> Levels => new()
+    {
+        { 0, "music_warehouse" },
+        { 1, "music_sewer" },
+        { 2, "music_factory" },
+        { 3, "music_rooftop" },
+        { 4, "music_subway" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void A_level_opens_on_its_grid_with_the_player_on_the_floor_and_its_music_playing(int index, string clip)
+    {
+        using var log = Log.Capture();
+        var path = Path.Combine(Path.GetTempPath(), "salvage-level-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(path);
+        File.WriteAllText(Path.Combine(path, "Levels.database"),
+            "{\"$type\":\"System.Collections.Generic.List`1[[System.Int32, System.Private.CoreLib]], System.Private.CoreLib\",\"$values\":[" + index + ",0]}");
+        using var game = GameHarness.Boot(path);
+        var key = $"scenes/Level{index + 1}";
+        game.WaitForLevel(key);
+        var level = game.Host.Scenes.LoadedScenes.Single(s => s.Name == key);
+        var gameplay = GameHarness.Find<GameplayController>(level);
+        Assert.True(game.Host.StepUntil(() => gameplay.Character != null, 300), $"{key}: no player");
+        game.Host.Step(30);
+
+        var grid = GameHarness.Find<LevelGrid>(level);
+        Assert.NotNull(grid.Built);
+        var player = gameplay.Character;
+        Assert.True(player.GetComponent<NavigationAgentComponent>().IsOnSurface, $"{key}: the player is off the floor at {player.Transform.Position}");
+        var music = GameHarness.Find<AutoSingleAudioPlayer>(level);
+        Assert.True(music.IsPlayed, $"{key}: the music does not play");
+        Assert.Equal(clip, music.AudioSource.ClipKey);
+        Assert.True(music.AudioSource.Loop);
+        Assert.Empty(log.Errors);
+    }
+}
