@@ -1,6 +1,7 @@
 using Implementations.Audio;
 using Implementations.Gameplay;
 using Implementations.Layout;
+using Implementations.Spawning;
 using Salvage.Platform;
 
 namespace Salvage.Tests.World;
@@ -38,6 +39,15 @@ public sealed class ShippedLevelsTests
         Assert.NotNull(grid.Built);
         var player = gameplay.Character;
         Assert.True(player.GetComponent<NavigationAgentComponent>().IsOnSurface, $"{key}: the player is off the floor at {player.Transform.Position}");
+        // every enemy steps out onto open floor and patrols on it
+        var surface = Engine.Current!.GetSystem<NavigationSystem>()!.Surface;
+        var spawnpoints = new List<CharactersSpawnPoint>();
+        foreach (var root in level.RootObjects)
+            spawnpoints.AddRange(root.GetComponentsInChildren<CharactersSpawnPoint>());
+        Assert.NotEmpty(spawnpoints);
+        foreach (var spawnpoint in spawnpoints)
+            foreach (var point in spawnpoint.EnemyMovePoints)
+                Assert.True(surface.IsOnSurface(point.Position), $"{key}: {point.Parent.Name} {point.Name} at {point.Position} is not on the floor");
         var music = GameHarness.Find<AutoSingleAudioPlayer>(level);
         Assert.True(music.IsPlayed, $"{key}: the music does not play");
         Assert.Equal(clip, music.AudioSource.ClipKey);
