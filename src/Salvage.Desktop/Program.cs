@@ -72,6 +72,7 @@ public static class Program
         GameHost host = options.Headless
             ? new HeadlessHost(engineOptions) { RealTime = options.RealTime }
             : new DesktopHost(engineOptions, options.ScreenshotPath, options.Frames);
+        host.ReportBoot = options.ReportBoot;
         try
         {
             host.Run(boot, options.Frames, replay);

@@ -15,6 +15,13 @@ public interface IGameBoot
 
     /// <summary>Writes to the log what a replayed run ended in, so a script can check it.</summary>
     void ReportReplay(Engine engine, int frames);
+
+    /// <summary>
+    /// Whether the frame just run showed the game being played (the first level open, nothing loading in
+    /// front of it): the end of the boot for <see cref="GameHost.ReportBoot"/>. Asked after every frame
+    /// until it says yes.
+    /// </summary>
+    bool IsPlaying(Engine engine) => true;
 }
 
 /// <summary>The back end cannot run (no display for the window).</summary>
@@ -50,6 +57,12 @@ public abstract class GameHost : IDisposable
     public string QuitSignal { get; private set; }
 
     /// <summary>
+    /// Logs "First gameplay frame N at T ms from process start" once the boot says the game is being
+    /// played, then quits as closing the window does (how long a start takes, measured by the game itself).
+    /// </summary>
+    public bool ReportBoot { get; set; }
+
+    /// <summary>
     /// Opens the window and puts the game on the engine: content first, then the audio device, the
     /// pointer (the replay when given, else the host's own) and the renderers, then the first scene.
     /// A system the engine already has (a test's recording audio device) is kept.
@@ -81,7 +94,7 @@ public abstract class GameHost : IDisposable
         try
         {
             Start(boot, replay);
-            var run = RunFrames(frames);
+            var run = RunFrames(frames, boot);
             if (signals.Received != null)
             {
                 QuitSignal = signals.Received;
@@ -113,9 +126,10 @@ public abstract class GameHost : IDisposable
         }
     }
 
-    private int RunFrames(int? limit)
+    private int RunFrames(int? limit, IGameBoot boot)
     {
         var frames = 0;
+        var bootReported = !ReportBoot;
         var clock = Stopwatch.StartNew();
         while (!Engine.QuitRequested && (limit == null || frames < limit))
         {
@@ -127,6 +141,13 @@ public abstract class GameHost : IDisposable
             Engine.Frame(FrameDelta());
             frames++;
             EndFrame(frames);
+            if (!bootReported && boot.IsPlaying(Engine))
+            {
+                bootReported = true;
+                var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                Log.Info($"First gameplay frame {frames} at {sinceStart.TotalMilliseconds:0} ms from process start");
+                Engine.Quit();
+            }
         }
 
         // a counted run is a test run: say how fast it went

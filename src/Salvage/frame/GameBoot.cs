@@ -1,3 +1,4 @@
+using Implementations.Loading;
 using Salvage.Platform;
 
 namespace Implementations.Frame;
@@ -29,6 +30,8 @@ public sealed class GameBoot : IGameBoot
         SceneKey = sceneKey ?? BootSceneKey;
         if (Content.KindOf(SceneKey) != ContentKind.Scene)
             throw new LaunchException($"--scene: no scene is known by the key '{SceneKey}'");
+        // the documents are parsed while the host opens its window
+        Content.ParseAhead();
     }
 
     public ContentLibrary Content { get; }
@@ -40,4 +43,35 @@ public sealed class GameBoot : IGameBoot
     public Scene LoadFirstScene(Engine engine) => engine.Scenes.LoadScene(SceneKey);
 
     public void ReportReplay(Engine engine, int frames) => ReplayReport.Write(engine, frames);
+
+    private LoadingScreenState _loadingScreen;
+    private bool _loadingScreenHidden;
+
+    /// <summary>
+    /// The game is played once the loading screen in front of the first level has gone. A scene opened
+    /// without the game's scope (`--scene`) is played from its first frame.
+    /// </summary>
+    public bool IsPlaying(Engine engine)
+    {
+        if (_loadingScreen == null)
+        {
+            var scope = FindScope(engine);
+            if (scope == null) return true;
+            if (scope.Container == null) return false;
+            _loadingScreen = ((LoadingManager)scope.Container.Resolve(typeof(LoadingManager))).LoadingScreen;
+            _loadingScreen.OnHidden += () => _loadingScreenHidden = true;
+        }
+        return _loadingScreenHidden;
+    }
+
+    private static GameScope FindScope(Engine engine)
+    {
+        var roots = engine.Scenes.DontDestroyOnLoadScene.RootObjects;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            var scope = roots[i].GetComponent<GameScope>();
+            if (scope != null) return scope;
+        }
+        return null;
+    }
 }
