@@ -13,7 +13,8 @@ namespace Salvage.Desktop;
 /// <summary>
 /// Draws the enabled mesh and skinned renderers through the main camera, lit by the main light, with
 /// their textures and emission, then blob shadows, particles (camera-facing quads or small cubes) and
-/// trails (camera-facing strips), and the frame rate on top. The camera matrices are the engine's own
+/// trails (camera-facing strips). Renderers faded because they hide the player are drawn after the
+/// solid ones, blended and without writing depth, so what is behind them shows through. The camera matrices are the engine's own
 /// (left-handed), loaded into rlgl as they are, so what the game computes with
 /// <see cref="Camera.WorldToScreenPoint"/> is what appears on screen. Unit meshes are built once,
 /// textures when first drawn; the draw loop allocates nothing.
@@ -81,12 +82,12 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         {
             BeginCamera(camera);
             SetLight(Light.Main);
-            DrawRenderers();
+            DrawRenderers(faded: false);
             DrawBlobShadows();
+            DrawFadedRenderers();
             DrawEffects(camera);
             EndCamera();
         }
-        Raylib.DrawFPS(10, 10);
     }
 
     private static void BeginCamera(Camera camera)
@@ -133,13 +134,24 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         Raylib.SetShaderValue(_shader, _ambientColorLoc, &ambient, ShaderUniformDataType.Vec3);
     }
 
-    private void DrawRenderers()
+    /// <summary>Either the solid renderers or the faded ones.</summary>
+    private void DrawRenderers(bool faded)
     {
         Span<RenderPiece> pieces = stackalloc RenderPiece[RenderPieces.MaxPerPart];
         var renderers = RenderRegistry.Renderers;
-        for (var r = 0; r < renderers.Count; r++) DrawRenderer(renderers[r], pieces);
+        for (var r = 0; r < renderers.Count; r++)
+            if (renderers[r].Fade < 1f == faded) DrawRenderer(renderers[r], pieces);
         var skinned = RenderRegistry.SkinnedRenderers;
-        for (var r = 0; r < skinned.Count; r++) DrawRenderer(skinned[r], pieces);
+        for (var r = 0; r < skinned.Count; r++)
+            if (skinned[r].Fade < 1f == faded) DrawRenderer(skinned[r], pieces);
+    }
+
+    private void DrawFadedRenderers()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        DrawRenderers(faded: true);
+        Rlgl.EnableDepthMask();
     }
 
     private void DrawRenderer(Renderer renderer, Span<RenderPiece> pieces)
@@ -147,10 +159,11 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         var mesh = renderer.Mesh;
         if (mesh == null) return;
         var parts = mesh.Parts;
+        var fade = Math.Clamp(renderer.Fade, 0f, 1f);
         for (var p = 0; p < parts.Count; p++)
         {
             var part = parts[p];
-            SetMaterial(renderer.GetMaterial(part.MaterialSlot));
+            SetMaterial(renderer.GetMaterial(part.MaterialSlot), fade);
             var count = RenderPieces.Build(part, renderer.GetPartToWorld(p), pieces);
             for (var i = 0; i < count; i++) DrawPiece(pieces[i]);
         }
@@ -163,9 +176,10 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         Raylib.DrawMesh(_unitMeshes[(int)piece.Shape], _material, Matrix4x4.Transpose(world));
     }
 
-    private void SetMaterial(Material material)
+    private void SetMaterial(Material material, float fade)
     {
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(material.Color);
+        var colour = material.Color;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(new Color(colour.R, colour.G, colour.B, colour.A * fade));
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(material.TextureKey);
         var emission = Rgb(material.EmissionColor);
         Raylib.SetShaderValue(_shader, _emissionColorLoc, &emission, ShaderUniformDataType.Vec3);

@@ -63,8 +63,9 @@ public abstract class GameHost : IDisposable
     public bool ReportBoot { get; set; }
 
     /// <summary>
-    /// Opens the window and puts the game on the engine: content first, then the audio device, the
-    /// pointer (the replay when given, else the host's own) and the renderers, then the first scene.
+    /// Opens the window and puts the game on the engine: content first, then the audio device and the
+    /// player's settings (settings.json), the pointer (the replay when given, else the host's own) and the
+    /// renderers, then the first scene.
     /// A system the engine already has (a test's recording audio device) is kept.
     /// </summary>
     public Scene Start(IGameBoot boot, PointerScript replay = null)
@@ -77,6 +78,8 @@ public abstract class GameHost : IDisposable
         }
         boot.Install(Engine);
         Engine.GetOrAddSystem(() => new AudioSystem(OpenAudioDevice()));
+        // the player's sound and music choices, before anything plays
+        SettingsKeeper.Install(Engine);
         if (replay != null) Replay = ReplayPointerInput.Install(Engine, replay);
         else InstallPointer();
         InstallRenderers();

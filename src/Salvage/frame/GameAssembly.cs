@@ -16,6 +16,7 @@ public static class GameAssembly
         ContentValidator.AddCheck(GameContent.Check);
         ContentValidator.AddCheck(Validation.ContentLinks.Check);
         ContentValidator.AddCheck(Layout.LevelGridCheck.Check);
+        ContentValidator.AddCheck(Implementations.Interplay.PortionSizeCheck.Check);
     }
 
     /// <summary>Only the class names: for tools and tests that validate content folders which are not the game's.</summary>

@@ -8,7 +8,7 @@ public sealed class ContentErrorTests : IDisposable
 
     public void Dispose() => _content.Dispose();
 
-    private const string GoodMarker = "{ \"$type\": \"Marker\", \"_label\": \"ok\" }";
+    private const string GoodMarker = "{ \"$type\": \"LabelProbe\", \"_label\": \"ok\" }";
 
     // key, document, the JSON path of the one error, a fragment of its message
     public static TheoryData<string, string, string, string> BrokenDocuments => new()
