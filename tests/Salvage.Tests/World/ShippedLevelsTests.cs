@@ -1,5 +1,6 @@
 using Implementations.Audio;
 using Implementations.Gameplay;
+using Implementations.Interplay;
 using Implementations.Layout;
 using Implementations.Spawning;
 using Salvage.Platform;
@@ -48,6 +49,17 @@ public sealed class ShippedLevelsTests
         foreach (var spawnpoint in spawnpoints)
             foreach (var point in spawnpoint.EnemyMovePoints)
                 Assert.True(surface.IsOnSurface(point.Position), $"{key}: {point.Parent.Name} {point.Name} at {point.Position} is not on the floor");
+        // the level objects are there, and the player can walk up to each of them (a room to its pad)
+        var playerAt = player.Transform.Position;
+        foreach (var type in new[] { typeof(WeaponShop), typeof(ArmorShop), typeof(Factory), typeof(Shelter), typeof(Room), typeof(SpecialRoom) })
+        {
+            var found = level.RootObjects.SelectMany(o => o.GetComponentsInChildren<Component>(includeInactive: true)).Where(c => c.GetType() == type).ToList();
+            Assert.True(found.Count == 1, $"{key}: {found.Count} {type.Name}");
+            var place = found[0].Transform.Position + (found[0] is DiscoverySpace ? new System.Numerics.Vector3(0f, 0f, 2.6f) : System.Numerics.Vector3.Zero);
+            Assert.True(surface.SamplePosition(place, 2.5f, out var near) && surface.IsReachable(playerAt, near),
+                $"{key}: the {type.Name} at {found[0].Transform.Position} cannot be walked up to");
+        }
+        Assert.NotNull(GameHarness.Find<LevelExit>(level, includeInactive: true));
         var music = GameHarness.Find<AutoSingleAudioPlayer>(level);
         Assert.True(music.IsPlayed, $"{key}: the music does not play");
         Assert.Equal(clip, music.AudioSource.ClipKey);
