@@ -15,6 +15,7 @@ public static class GameAssembly
         RegisterTypes();
         ContentValidator.AddCheck(GameContent.Check);
         ContentValidator.AddCheck(Validation.ContentLinks.Check);
+        ContentValidator.AddCheck(Layout.LevelGridCheck.Check);
         ContentValidator.AddCheck(Implementations.Interplay.PortionSizeCheck.Check);
     }
 
