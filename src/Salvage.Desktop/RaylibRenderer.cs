@@ -13,7 +13,8 @@ namespace Salvage.Desktop;
 /// <summary>
 /// Draws the enabled mesh and skinned renderers through the main camera, lit by the main light, with
 /// their textures and emission, then blob shadows, particles (camera-facing quads or small cubes) and
-/// trails (camera-facing strips), and the frame rate on top. The camera matrices are the engine's own
+/// trails (camera-facing strips). Renderers faded because they hide the player are drawn after the
+/// solid ones, blended and without writing depth, so what is behind them shows through. The camera matrices are the engine's own
 /// (left-handed), loaded into rlgl as they are, so what the game computes with
 /// <see cref="Camera.WorldToScreenPoint"/> is what appears on screen. Unit meshes are built once,
 /// textures when first drawn; the draw loop allocates nothing. Solid pieces and shadow discs are
@@ -117,12 +118,12 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         {
             BeginCamera(camera);
             SetLight(Light.Main);
-            DrawRenderers();
+            DrawRenderers(faded: false);
             DrawBlobShadows();
+            DrawFadedRenderers();
             DrawEffects(camera);
             EndCamera();
         }
-        Raylib.DrawFPS(10, 10);
     }
 
     private static void BeginCamera(Camera camera)
@@ -173,24 +174,35 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         Raylib.SetShaderValue(_instancedShader, _instancedAmbientColorLoc, &ambient, ShaderUniformDataType.Vec3);
     }
 
-    private void DrawRenderers()
+    /// <summary>Either the solid renderers or the faded ones.</summary>
+    private void DrawRenderers(bool faded)
     {
         Span<RenderPiece> pieces = stackalloc RenderPiece[RenderPieces.MaxPerPart];
         _solids.Clear();
         _translucentCount = 0;
         var renderers = RenderRegistry.Renderers;
-        for (var r = 0; r < renderers.Count; r++) DrawRenderer(renderers[r], pieces);
+        for (var r = 0; r < renderers.Count; r++)
+            if (renderers[r].Fade < 1f == faded) DrawRenderer(renderers[r], pieces, faded);
         var skinned = RenderRegistry.SkinnedRenderers;
-        for (var r = 0; r < skinned.Count; r++) DrawRenderer(skinned[r], pieces);
-        if (!Instanced) return;
+        for (var r = 0; r < skinned.Count; r++)
+            if (skinned[r].Fade < 1f == faded) DrawRenderer(skinned[r], pieces, faded);
+        if (faded || !Instanced) return;
         DrawBatches(_solids);
         // see-through pieces go over what is solid, in the order they were met
         for (var i = 0; i < _translucentCount; i++)
         {
             ref readonly var piece = ref _translucent[i];
-            SetMaterial(piece.Material);
+            SetMaterial(piece.Material, 1f);
             DrawMesh(_unitMeshes[(int)piece.Shape], piece.World);
         }
+    }
+
+    private void DrawFadedRenderers()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        DrawRenderers(faded: true);
+        Rlgl.EnableDepthMask();
     }
 
     private void DrawBatches(InstanceBatches batches)
@@ -226,12 +238,14 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         public Material Material;
     }
 
-    private void DrawRenderer(Renderer renderer, Span<RenderPiece> pieces)
+    /// <summary>Solid renderers' pieces go to the batches; faded renderers (and all, with instancing off) are drawn one piece at a time.</summary>
+    private void DrawRenderer(Renderer renderer, Span<RenderPiece> pieces, bool faded)
     {
         var mesh = renderer.Mesh;
         if (mesh == null) return;
         var parts = mesh.Parts;
-        var instanced = Instanced;
+        var fade = Math.Clamp(renderer.Fade, 0f, 1f);
+        var instanced = Instanced && !faded;
         for (var p = 0; p < parts.Count; p++)
         {
             var part = parts[p];
@@ -239,7 +253,7 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
             var count = RenderPieces.Build(part, renderer.GetPartToWorld(p), pieces);
             if (!instanced)
             {
-                SetMaterial(material);
+                SetMaterial(material, fade);
                 for (var i = 0; i < count; i++) DrawMesh(_unitMeshes[(int)pieces[i].Shape], PieceWorld(pieces[i]));
                 continue;
             }
@@ -263,9 +277,10 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         _translucent[_translucentCount++] = new Translucent { Shape = shape, World = world, Material = material };
     }
 
-    private void SetMaterial(Material material)
+    private void SetMaterial(Material material, float fade)
     {
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(material.Color);
+        var colour = material.Color;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(new Color(colour.R, colour.G, colour.B, colour.A * fade));
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(material.TextureKey);
         var emission = Rgb(material.EmissionColor);
         Raylib.SetShaderValue(_shader, _emissionColorLoc, &emission, ShaderUniformDataType.Vec3);

@@ -41,6 +41,9 @@ public static class HeavyWaveBench
         var result = Measure(frames, enemies, projectiles, null);
         if (result == null) return 1;
         Print(result.Value, frames);
+        // the lines the headline mode quotes
+        Headline.Figure("heavy wave frame", result.Value.MedianMs, "ms");
+        Headline.Figure("heavy wave allocation", result.Value.BytesPerFrame, "B per frame");
         if (!scaling) return result.Value.Errors == 0 ? 0 : 1;
 
         var medians = new Dictionary<int, double>();
@@ -53,6 +56,7 @@ public static class HeavyWaveBench
             Console.WriteLine($"  {count,3} enemies (chasing {run.Value.Chasing,3}, attacking {run.Value.Attacking,3}): {run.Value.MedianMs:F3} ms/frame median, {run.Value.BytesPerFrame:F1} B/frame, {run.Value.AllocatingFrames} frames allocated, errors {run.Value.Errors}");
         }
         Console.WriteLine($"scaling: t(400)/t(100) = {medians[400] / medians[100]:F2}, t(200)/t(100) = {medians[200] / medians[100]:F2}, t(100)/t(25) = {medians[100] / medians[25]:F2}");
+        Headline.Figure("heavy wave scaling ratio", medians[400] / medians[100], "x");
         return 0;
     }
 

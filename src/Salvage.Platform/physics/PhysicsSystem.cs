@@ -41,7 +41,8 @@ public sealed class PhysicsSystem : IEngineSystem, IDisposable
 
     public PhysicsSystem()
     {
-        _world = new World { Gravity = new JVector(0, -9.81f, 0) };
+        // the regular solver's order follows hash codes that change from process to process; a seeded run must replay exactly
+        _world = new World { Gravity = new JVector(0, -9.81f, 0), SolveMode = SolveMode.Deterministic };
         Array.Fill(_layerCollisions, uint.MaxValue);
         _filter = new ContactFilter(this, _world.NarrowPhaseFilter);
         _world.BroadPhaseFilter = _filter;
@@ -583,20 +584,25 @@ public sealed class PhysicsSystem : IEngineSystem, IDisposable
         _dispatching = true;
         try
         {
+            SortEvents();
             for (var i = 0; i < _events.Count; i++)
             {
                 var e = _events[i];
+                // the lower id hears first, whichever way round the library reported the pair
+                var first = e.A.Id <= e.B.Id;
                 switch (e.Kind)
                 {
                     case EventKind.TriggerEnter:
                     case EventKind.TriggerExit:
-                        DeliverTrigger(e.A, e.B, e.Kind == EventKind.TriggerEnter);
-                        DeliverTrigger(e.B, e.A, e.Kind == EventKind.TriggerEnter);
+                        DeliverTrigger(first ? e.A : e.B, first ? e.B : e.A, e.Kind == EventKind.TriggerEnter);
+                        DeliverTrigger(first ? e.B : e.A, first ? e.A : e.B, e.Kind == EventKind.TriggerEnter);
                         break;
                     default:
                         var enter = e.Kind == EventKind.CollisionEnter;
-                        DeliverCollision(new Collision(e.A, e.B, e.Point, -e.Normal, e.RelativeVelocity), enter);
-                        DeliverCollision(new Collision(e.B, e.A, e.Point, e.Normal, -e.RelativeVelocity), enter);
+                        var fromA = new Collision(e.A, e.B, e.Point, -e.Normal, e.RelativeVelocity);
+                        var fromB = new Collision(e.B, e.A, e.Point, e.Normal, -e.RelativeVelocity);
+                        DeliverCollision(first ? fromA : fromB, enter);
+                        DeliverCollision(first ? fromB : fromA, enter);
                         break;
                 }
             }
@@ -606,6 +612,31 @@ public sealed class PhysicsSystem : IEngineSystem, IDisposable
             _events.Clear();
             _dispatching = false;
         }
+    }
+
+    // The library finds pairs in an order of its own, which changes from process to process: a step's
+    // events go out in the order of the colliders' ids (an insertion sort: a step has few, and it keeps
+    // an enter before an exit of the same pair), so a seeded run replays exactly.
+    private void SortEvents()
+    {
+        for (var i = 1; i < _events.Count; i++)
+        {
+            var e = _events[i];
+            var j = i - 1;
+            while (j >= 0 && Compare(_events[j], e) > 0)
+            {
+                _events[j + 1] = _events[j];
+                j--;
+            }
+            _events[j + 1] = e;
+        }
+    }
+
+    private static int Compare(in PhysicsEvent x, in PhysicsEvent y)
+    {
+        var low = Math.Min(x.A.Id, x.B.Id).CompareTo(Math.Min(y.A.Id, y.B.Id));
+        if (low != 0) return low;
+        return Math.Max(x.A.Id, x.B.Id).CompareTo(Math.Max(y.A.Id, y.B.Id));
     }
 
     private static void DeliverTrigger(Collider self, Collider other, bool enter)

@@ -23,9 +23,7 @@ public class FightAllocationTests
         var kinds = new[] { "Crawler", "Walker", "Climber" };
         for (var i = 0; i < 6; i++)
         {
-            var task = assets.GetAsset<Unit>(new CatalogInstantiateContract<Unit>(new ComponentReference<Unit>("templates/units/" + kinds[i % kinds.Length])));
-            Assert.True(game.Host.StepUntil(() => task.IsCompleted, 60), "an enemy was not made");
-            var unit = task.Result;
+            var unit = Made(game.Host, assets.GetAsset<Unit>(new CatalogInstantiateContract<Unit>(new ComponentReference<Unit>("templates/units/" + kinds[i % kinds.Length]))));
             var angle = i * MathF.Tau / 6;
             var patrol = new SceneObject("Patrol", null).Transform;
             patrol.Position = player.Transform.Position + new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle)) * 6f;
@@ -85,6 +83,12 @@ public class FightAllocationTests
 
         public override string ToString()
             => string.Join("\n", _bytes.OrderByDescending(e => e.Value).Select(e => $"  {e.Value} B  {e.Key.Item2} {e.Key.Item1}"));
+    }
+
+    private static Unit Made(HeadlessHost host, Task<Unit> task)
+    {
+        Assert.True(host.StepUntil(() => task.IsCompleted, 60), "an enemy was not made");
+        return task.GetAwaiter().GetResult();
     }
 
     private static void Invincible(Unit unit)

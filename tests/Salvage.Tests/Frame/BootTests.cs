@@ -26,8 +26,9 @@ public class BootTests
             var gameManager = (GameManager)scope.Container.Resolve(typeof(GameManager));
             Assert.NotNull(scope.Container.Resolve(typeof(TokensManager)));
             var data = (DataManager)scope.Container.Resolve(typeof(DataManager));
-            Assert.NotNull(data.GetData<Joystick>("Joystick"));
             Assert.Same(Camera.Main, data.GetData<Camera>("Main Camera"));
+            // the joystick comes with the input screen the first level shows
+            Assert.True(host.StepUntil(() => data.GetData<Joystick>("Joystick") != null, 600), "no joystick published 600 frames after the boot");
 
             // what a manager saves from the quit event is written before the game ends
             gameManager.OnApplicationQuit += () => database.Provide("quit-probe", "{\"saved\":true}");

@@ -5,6 +5,7 @@ using Implementations.Fundamentals;
 using Implementations.Levels;
 using Implementations.Spawning;
 using Implementations.Tokens;
+using Implementations.UI;
 using Salvage.Platform;
 using Services.Analytics;
 
@@ -37,6 +38,7 @@ public class GameplayController : Component
     private TokensManager _tokensManager;
     private IAnalyticsService _analyticsService;
     private CharactersManager _charactersManager;
+    private UiManager _uiManager;
 
     private readonly CancellationTokenSource _lifetime = new();
     private Transform _currentSpawnpoit;
@@ -126,6 +128,12 @@ public class GameplayController : Component
         _charactersManager = charactersManager;
     }
 
+    /// <summary>The screens of a level (the HUD and the joystick's input screen) are shown through the UI manager.</summary>
+    public void Construct(UiManager uiManager)
+    {
+        _uiManager = uiManager;
+    }
+
     /// <summary>Authoring: every group under <c>_spot</c>, inactive ones included.</summary>
     public void SetSpot()
     {
@@ -169,7 +177,20 @@ public class GameplayController : Component
         }
         ReportLevelStart();
         _currentSpawnpoit = _playerSpawnpoints[0];
+        await ShowScreens();
+        if (cancellation.IsCancellationRequested)
+            return;
         await SpawnPlayer(cancellation);
+    }
+
+    // The HUD on layer 1 (one only, however often a level starts), the joystick's screen under it on layer 0.
+    private async Task ShowScreens()
+    {
+        if (_uiManager == null)
+            return;
+        _uiManager.HideAllUiElements<GameplayScreen>();
+        await _uiManager.ShowUiElement<GameplayScreen>(1);
+        await _uiManager.ShowUiElement<InputScreen>(0);
     }
 
     // Once per level however often its scene loads: the token counts the starts already reported.

@@ -82,7 +82,8 @@ public class ShootAttributeHandler : AttributeSetHandler
                 var contract = _currentProjectileContract;
                 if (!aimPoint.Exists() || contract == null)
                     continue;
-                if (!_assetsManager.TryGetPooled<Projectile>(contract, _shootPoint, out var projectile))
+                // taken at the root, not under the muzzle: a gun swelling in a flinch would lend the shot its scale
+                if (!_assetsManager.TryGetPooled<Projectile>(contract, null, out var projectile))
                 {
                     FinishVolley(i).Forget();
                     return;
@@ -102,7 +103,7 @@ public class ShootAttributeHandler : AttributeSetHandler
             var contract = _currentProjectileContract;
             if (!aimPoint.Exists() || contract == null)
                 continue;
-            var projectile = await _assetsManager.GetAsset<Projectile>(contract, _shootPoint);
+            var projectile = await _assetsManager.GetAsset<Projectile>(contract, null);
             if (!projectile.Exists() || !aimPoint.Exists())
                 continue;
             Launch(projectile, aimPoint.Position);
