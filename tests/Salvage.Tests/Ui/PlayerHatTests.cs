@@ -68,7 +68,7 @@ public sealed class PlayerHatTests : IDisposable
     }
 
     [Fact]
-    public void A_hat_chosen_in_the_armor_shop_is_worn_saved_and_worn_again_after_a_restart()
+    public async Task A_hat_chosen_in_the_armor_shop_is_worn_saved_and_worn_again_after_a_restart()
     {
         // a new game wears the first choice
         AssertWears(_game.Game.Player, "Cap");
@@ -101,8 +101,9 @@ public sealed class PlayerHatTests : IDisposable
         // the shop shows the kept choice
         var again = harness.Resolve<UiManager>().ShowUiElement<ArmorShopScreen>(10);
         Assert.True(harness.Host.StepUntil(() => again.IsCompleted, 60));
+        var shown = await again;
         harness.Host.Step(2);
-        Assert.Equal("Hard Hat", Chosen(again.Result));
+        Assert.Equal("Hard Hat", Chosen(shown));
     }
 
     [Fact]
