@@ -1,5 +1,6 @@
 using Implementations.Customizations;
 using Implementations.Frame;
+using Implementations.Fundamentals;
 using Implementations.Gameplay;
 using Implementations.UI;
 using Salvage.Platform;
@@ -49,9 +50,12 @@ public sealed class PlayerHatTests : IDisposable
         return null;
     }
 
+    /// <summary>Waits until the hat is the only view on the head and its customization object has put it up.</summary>
     private void AssertWears(Unit player, string hat)
     {
-        Assert.True(_game.Host.StepUntil(() => HatsOn(player).SequenceEqual(new[] { hat }), 120),
+        var slot = Descendant(player.Transform, "Hat").GetComponent<CustomizationObject>();
+        Assert.True(_game.Host.StepUntil(() => HatsOn(player).SequenceEqual(new[] { hat })
+                && slot.CustomizationViewObject.Exists() && slot.CustomizationViewObject.Name == hat, 120),
             $"the player wears [{string.Join(", ", HatsOn(player))}], not {hat}");
     }
 
@@ -118,5 +122,36 @@ public sealed class PlayerHatTests : IDisposable
         AssertWears(player, "Hard Hat");
         _game.Host.Step(30);
         Assert.Equal(new[] { "Hard Hat" }, HatsOn(player));
+    }
+    /// <summary>The material names the hat on the player's head shows now, part by part.</summary>
+    private static List<string> HatLook(Unit player)
+    {
+        var look = new List<string>();
+        var mount = Descendant(player.Transform, "Head").Find("Hat");
+        foreach (var renderer in mount.SceneObject.GetComponentsInChildren<MeshRenderer>())
+            foreach (var part in renderer.Mesh.Parts)
+                look.Add(renderer.GetMaterial(part.MaterialSlot).Name);
+        return look;
+    }
+
+    [Fact]
+    public void A_hat_put_on_in_play_flashes_with_the_body_and_darkens_with_it()
+    {
+        _game.Game.RemoveLevelEnemies();
+        var player = _game.Game.Player;
+        AssertWears(player, "Cap");
+        Customizations.SetCustomizationOption(Slot, "Hard Hat");
+        AssertWears(player, "Hard Hat");
+        var own = HatLook(player);
+        Assert.Equal(new[] { "Hard Hat Yellow", "Hard Hat Yellow", "Hard Hat Ridge" }, own);
+
+        _game.Game.Controller.ReceiveDamage(5f);
+        Assert.Equal(new[] { "Hit", "Hit", "Hit" }, HatLook(player));
+        _game.Host.Step(15); // the flash lasts 0.2 s
+        Assert.Equal(own, HatLook(player));
+
+        player.GetAttribute<CharactersTag, HealthAttribute>().SetValue(0f);
+        _game.Host.Step(15);
+        Assert.Equal(new[] { "Dead", "Dead", "Dead" }, HatLook(player));
     }
 }

@@ -31,6 +31,9 @@ public class CustomizationObject : Component
 
     public SceneObject CustomizationViewContainer { get => _customizationViewContainer; set => _customizationViewContainer = value; }
 
+    /// <summary>Raised when a new view has been put up (the one it replaced is gone by then).</summary>
+    public event Action<SceneObject> OnViewShown;
+
     /// <summary>The view shown now, or null.</summary>
     public SceneObject CustomizationViewObject => _customizationViewObject;
 
@@ -137,5 +140,6 @@ public class CustomizationObject : Component
         _customizationViewObject = view;
         if (view.Exists())
             (view.GetComponent<CustomizationViewLink>() ?? view.AddComponent<CustomizationViewLink>()).OnViewDestroyed = ViewDestroyedHandler;
+        OnViewShown?.Invoke(view);
     }
 }
