@@ -239,4 +239,23 @@ public sealed class ShippedQuestChainTests : IDisposable
         Assert.Equal((true, true), Phase("Mechanic"));
         Assert.Equal(1, Tokens.GetTokenAmount("Mechanic Done"));
     }
+    [Fact]
+    public void In_the_booted_game_the_first_quest_pays_its_coins_into_the_players_inventory()
+    {
+        using var game = new Salvage.Tests.Combat.BootGame();
+        game.RemoveLevelEnemies();
+        var tokens = game.Resolve<TokensManager>();
+        var inventories = game.Resolve<InventoriesManager>();
+        var quests = game.Resolve<QuestsManager>();
+        var before = inventories.GetItem("Player", "Coin Item")?.Amount ?? 0;
+
+        tokens.RegisterToken("Tutorial Passed", 1);
+        for (var i = 0; i < 5; i++)
+            tokens.RegisterToken("Zombie Kill", 1);
+
+        Assert.True(quests.GetQuest("First Blood").IsCompleted);
+        var reward = (quests.GetQuestData("First Blood") as IAttributable)?.GetAttribute<StaticsTag, RewardAttribute>()?.Value as ComplexReward;
+        var coins = reward!.Rewards.OfType<ItemReward>().Single(r => r.ItemId == "Coin Item").Amount;
+        Assert.Equal(before + coins, inventories.GetItem("Player", "Coin Item").Amount);
+    }
 }
