@@ -22,10 +22,13 @@ internal sealed class RoutineScheduler
     }
 
     private readonly Engine _engine;
-    private List<Action> _nextFrame = new(), _fixedStep = new(), _afterUpdates = new();
-    private List<Action> _running = new();
-    private readonly List<DelayEntry> _delays = new();
-    private readonly List<ConditionEntry> _conditions = new();
+    // Reserved for a crowded fight (a few hundred units waiting each frame), so that a new peak in the
+    // middle of play does not grow a queue; the swap pair must be as large as the largest queue.
+    private const int QueueCapacity = 1024;
+    private List<Action> _nextFrame = new(QueueCapacity), _fixedStep = new(QueueCapacity), _afterUpdates = new(QueueCapacity);
+    private List<Action> _running = new(QueueCapacity);
+    private readonly List<DelayEntry> _delays = new(256);
+    private readonly List<ConditionEntry> _conditions = new(256);
     private readonly List<Task> _forgotten = new(256);
     private readonly ConcurrentQueue<(SendOrPostCallback Callback, object State)> _posted = new();
 

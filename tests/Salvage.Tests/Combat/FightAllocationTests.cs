@@ -61,7 +61,7 @@ public class FightAllocationTests
     }
 
     /// <summary>Which pieces of the frames allocated (a piece's own bytes, without those of pieces inside it), for the failure message.</summary>
-    private sealed class AllocatingPieces : IFrameProfiler
+    internal sealed class AllocatingPieces : IFrameProfiler
     {
         private readonly Dictionary<(Type, FramePhase), long> _bytes = new();
         private readonly (Type Type, FramePhase Phase, long Start, long Inner)[] _open = new (Type, FramePhase, long, long)[32];
