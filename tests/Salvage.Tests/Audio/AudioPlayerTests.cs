@@ -154,6 +154,34 @@ public class AudioPlayerTests : AudioFixture
     }
 
     [Fact]
+    public void Playing_a_loaded_sound_again_and_again_allocates_nothing_and_keeps_its_one_source()
+    {
+        _config.AudioDatas["shot"] = new SingleAudioData("quarter", randomPitch: true, pitchAmplitude: 0.1f);
+        var player = Player<SingleAudioPlayer>("shot");
+        void Volleys()
+        {
+            // restarts while it sounds, and fresh plays after it has ended (a quarter second is 4 frames)
+            for (int i = 0; i < 60; i++)
+            {
+                player.Play().Forget();
+                Assert.True(player.IsPlayed);
+                Step(i % 3 == 0 ? 6 : 1);
+            }
+        }
+        Volleys(); // the clip is loaded and the code jitted
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Volleys();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(1, _loader.LoadCount);
+        Step(6);
+        Assert.False(player.IsPlayed);
+        Assert.False(player.AudioSource.IsPlaying);
+    }
+
+    [Fact]
     public void Stopping_fades_out_along_the_curve_then_stops()
     {
         _config.AudioDatas["music"] = new SingleAudioData("one", volume: 0.8f, loop: true, fadeOutTime: 0.5f);

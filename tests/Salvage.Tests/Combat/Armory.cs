@@ -1,5 +1,6 @@
 using System.Numerics;
 using Implementations.Assets;
+using Implementations.Audio;
 using Implementations.Fundamentals;
 using Implementations.Gameplay;
 using Salvage.Platform;
@@ -11,7 +12,8 @@ namespace Salvage.Tests.Combat;
 /// <summary>
 /// The shipped guns and projectiles made through the asset service over the content catalogue, held by
 /// a bare owner carrying the player's device and request handlers, on a floor in real physics. Time is
-/// stepped in 10 ms frames, so waits of whole milliseconds land exactly.
+/// stepped in 10 ms frames, so waits of whole milliseconds land exactly. Without an audio config the
+/// container has no audio manager, as most test containers: the guns' sound players stay silent.
 /// </summary>
 internal sealed class Armory : IDisposable
 {
@@ -26,11 +28,16 @@ internal sealed class Armory : IDisposable
     public readonly Transform Hand;
     private readonly IObjectResolver _resolver;
 
-    public Armory()
+    /// <param name="audioConfig">the sounds the guns play, with <paramref name="audioDevice"/> as the audio system's device</param>
+    public Armory(AudioConfig audioConfig = null, IAudioDevice audioDevice = null)
     {
+        if (audioDevice != null)
+            Host.Engine.AddSystem(new AudioSystem(audioDevice));
         AssetCatalog.Install(Host.Engine, ContentLibrary.Open());
         var builder = new ContainerBuilder();
         builder.RegisterInstance(Assets);
+        if (audioConfig != null)
+            new AudioManagerInstaller(audioConfig).Install(builder);
         _resolver = builder.Build();
         Catalog.Construct(_resolver);
         var objects = new ObjectInstantiateProvider();

@@ -45,9 +45,10 @@ internal sealed class BootGame : IDisposable
     }
 
     /// <param name="passedLevels">levels already passed, saved before the boot (the first level stays the current one)</param>
-    public BootGame(int passedLevels = 0)
+    /// <param name="beforeStart">systems of the test's own put on the engine first (a recording audio device)</param>
+    public BootGame(int passedLevels = 0, Action<HeadlessHost> beforeStart = null)
     {
-        Game = GameHarness.Boot(passedLevels > 0 ? FolderWithPassedLevels(passedLevels) : null);
+        Game = GameHarness.Boot(passedLevels > 0 ? FolderWithPassedLevels(passedLevels) : null, beforeStart);
         Host = Game.Host;
         DataPath = Game.DataPath;
         Pointer = Game.Pointer;

@@ -17,9 +17,9 @@ internal sealed class ScreensGame : IDisposable
 
     public readonly BootGame Game;
 
-    public ScreensGame()
+    public ScreensGame(Action<HeadlessHost> beforeStart = null)
     {
-        Game = new BootGame();
+        Game = new BootGame(beforeStart: beforeStart);
         Assert.True(Host.StepUntil(() => Gameplay != null && Gameplay.PlayerData == Game.Controller, 120),
             "the gameplay screen has not taken the player");
     }

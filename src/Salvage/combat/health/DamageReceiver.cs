@@ -1,4 +1,5 @@
 using System.Numerics;
+using Implementations.Audio;
 using Implementations.Fundamentals;
 using Salvage.Platform;
 
@@ -14,6 +15,8 @@ public class DamageReceiver : Component
     // Authored.
     protected IAttributable _attributable;
     protected ParticleSystem _enemyParticle;
+    // The unit's hit sound, shared by its zones: one voice a unit, however fast the hits come.
+    protected SingleAudioPlayer _hitAudioPlayer;
     protected float _damageMultiplier;
 
     private HealthAttribute _healthAttribute;
@@ -38,7 +41,7 @@ public class DamageReceiver : Component
         OnDamageReceive?.Invoke(damage, Vector3.Zero, Transform.Position);
     }
 
-    /// <summary>Projectiles hit with the point of the collider closest to them; the hit effect plays there.</summary>
+    /// <summary>Projectiles hit with the point of the collider closest to them; the hit effect plays there, with the hit sound.</summary>
     public void ReceiveDamage(float damage, Vector3 force)
     {
         if (!CanReceive())
@@ -49,6 +52,8 @@ public class DamageReceiver : Component
             _enemyParticle.Transform.Position = force;
             _enemyParticle.Play();
         }
+        if (_hitAudioPlayer.Exists())
+            _hitAudioPlayer.Play().Forget();
         OnDamageReceive?.Invoke(damage, force, Transform.Position);
     }
 

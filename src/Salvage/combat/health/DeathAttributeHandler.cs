@@ -1,4 +1,5 @@
 using System.Numerics;
+using Implementations.Audio;
 using Implementations.Frame;
 using Implementations.Fundamentals;
 using Implementations.Ragdoll;
@@ -41,6 +42,7 @@ public class DeathAttributeHandler : AttributeSetHandler, IAuthoredValues
     protected RagdollController _ragdollController;
     protected NavigationAgentComponent _navMeshAgent;
     protected ParticleSystem _deathParticleSystem;
+    protected SingleAudioPlayer _deathAudioPlayer;
 
     private TokensManager _tokensManager;
     private DataManager _dataManager;
@@ -133,6 +135,8 @@ public class DeathAttributeHandler : AttributeSetHandler, IAuthoredValues
                 _colliders[i].Enabled = false;
         if (!_isPlayer && _deathParticleSystem.Exists())
             _deathParticleSystem.Play();
+        if (_deathAudioPlayer.Exists())
+            _deathAudioPlayer.Play().Forget();
         if (_animator.Exists())
             _animator.SetTrigger(_deathReactionParam);
 

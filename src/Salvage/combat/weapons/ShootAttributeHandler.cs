@@ -1,6 +1,7 @@
 using System.Numerics;
 using Implementations.Animations;
 using Implementations.Assets;
+using Implementations.Audio;
 using Implementations.Fundamentals;
 using Salvage.Platform;
 
@@ -8,9 +9,10 @@ namespace Implementations.Gameplay;
 
 /// <summary>
 /// On a gun: carries out the device's shoot signal. A volley launches one projectile from the muzzle
-/// towards each aim point, in order, each with the device's current damage; then the shot animation and
-/// the muzzle effect play, and the shoot signal on the device is cleared once the fire rate (seconds) has
-/// passed. While the device rages, volleys launch the rage projectile and the grow effect plays.
+/// towards each aim point, in order, each with the device's current damage; then the shot animation, the
+/// muzzle effect and the shot sound play (once a volley, however many projectiles it launches), and the
+/// shoot signal on the device is cleared once the fire rate (seconds) has passed. While the device rages,
+/// volleys launch the rage projectile and the grow effect plays.
 /// </summary>
 public class ShootAttributeHandler : AttributeSetHandler
 {
@@ -22,6 +24,7 @@ public class ShootAttributeHandler : AttributeSetHandler
     protected CatalogInstantiateContract<Projectile> _projectileContract;
     protected CatalogInstantiateContract<Projectile> _rageProjectileContract;
     protected ParticleSystem _growParticle;
+    protected SingleAudioPlayer _shootAudioPlayer;
     protected string _shootKey;
     protected bool _isSingle;
     protected AnimationsController _animationsController;
@@ -117,6 +120,8 @@ public class ShootAttributeHandler : AttributeSetHandler
             _animationsController.SetTrigger(_shootKey);
         if (_shootParticle.Exists())
             _shootParticle.Play();
+        if (_shootAudioPlayer.Exists())
+            _shootAudioPlayer.Play().Forget();
         var fireRate = Routines.Delay((int)((_fireRateAttribute?.Value ?? 0f) * 1000f));
         if (fireRate.IsCompleted)
             FireRatePassedHandler();

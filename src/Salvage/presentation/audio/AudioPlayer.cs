@@ -4,7 +4,9 @@ namespace Implementations.Audio;
 
 /// <summary>
 /// A scene component that plays the sound entry of its authored key on its sound emitter. The
-/// container calls <see cref="Construct"/>, which resolves the key.
+/// container calls <see cref="Construct"/>, which resolves the key. A container without the audio
+/// manager (a test's, a tool's) still builds the object: the player is constructed without data and
+/// stays silent.
 /// </summary>
 public abstract class AudioPlayer : Component
 {
@@ -30,7 +32,7 @@ public abstract class AudioPlayer : Component
 
     public bool IsPaused => _isPaused;
 
-    public void Construct(AudioManager audioManager, IAudioClipLoader assetsManager)
+    public void Construct(AudioManager audioManager = null, IAudioClipLoader assetsManager = null)
     {
         _audioManager = audioManager;
         _assetsManager = assetsManager;

@@ -1,4 +1,5 @@
 using Implementations.Assets;
+using Implementations.Audio;
 using Implementations.Fundamentals;
 using Implementations.Items;
 using Implementations.Tokens;
@@ -10,7 +11,8 @@ namespace Implementations.Interplay;
 /// The player's pickup of dropped items: an item instance that enters the pickup volume flies to the
 /// loot point and, on arrival, is hidden and received into the player's inventory, with its token
 /// registered when it carries one. An instance is taken once per flight: the volume reports an item
-/// once per collider, and a second report while it flies credits nothing. A pickup cannot be called
+/// once per collider, and a second report while it flies credits nothing. Each arrival plays the
+/// receive sound (the coin's), restarting it on its one source, so a shower of coins is one voice. A pickup cannot be called
 /// off; leaving the volume does nothing.
 /// </summary>
 [Serializable]
@@ -19,6 +21,7 @@ public class DropedObjectBehaviour : InterplayBehaviour
     // Authored.
     protected Transform _lootPoint;
     protected IItemsReceiver _itemsReceiver;
+    protected SingleAudioPlayer _receiveAudioPlayer;
 
     private TokensManager _tokensManager;
     private readonly HashSet<ItemInstance> _flying = new();
@@ -63,6 +66,8 @@ public class DropedObjectBehaviour : InterplayBehaviour
         if (instance.Exists())
             instance.SceneObject.SetActive(false);
         _itemsReceiver?.Receive(instance.Id, instance.Amount);
+        if (_receiveAudioPlayer.Exists())
+            _receiveAudioPlayer.Play().Forget();
         if (token != null)
             _tokensManager?.RegisterToken(token.TokenId, token.Amount);
     }
