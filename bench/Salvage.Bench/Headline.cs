@@ -39,7 +39,7 @@ public static class Headline
 
         // the heavy wave has a mode of its own; its figures come here when it is part of this bench
         if (Program.Modes.TryGetValue("heavy-wave", out var heavyWave))
-            failed |= heavyWave(new[] { "heavy-wave" }) != 0;
+            failed |= heavyWave(new[] { "heavy-wave", "600", "150", "300", "scaling" }) != 0;
         else
         {
             Slot("heavy wave frame", "ms", "no heavy-wave mode in this bench");
@@ -50,8 +50,7 @@ public static class Headline
         failed |= !Boot(headless: true);
         failed |= !Boot(headless: false);
 
-        Slot("windowed frame ratio", "x", "not measured yet");
-        Slot("engine CPU time", "ms per frame", "not measured yet");
+        failed |= !WindowedFrame();
         return failed ? 1 : 0;
     }
 
@@ -151,6 +150,49 @@ public static class Headline
         Figure("inventories save text (10x20) median", Median(samples), "ms per change");
         Figure("inventories save text (10x20) allocation", allocated / (double)changes, "B per change");
 
+    }
+
+    // ---- the windowed frame ----
+
+    private static readonly Regex RatioLine = new(@"ratio engine / bare: ([0-9.]+)");
+    private static readonly Regex CpuLine = new(@"engine CPU apart from the draw: median ([0-9.]+) ms");
+
+    /// <summary>
+    /// The render bench in a window of its own (under a virtual screen when there is no display): the
+    /// engine's frame against a bare raylib loop drawing the same instanced primitives, and the engine's
+    /// own CPU time apart from the draw.
+    /// </summary>
+    private static bool WindowedFrame()
+    {
+        string wrapper = null;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            wrapper = FindOnPath("xvfb-run");
+            if (wrapper == null)
+            {
+                Slot("windowed frame ratio", "x", "no display and no xvfb-run");
+                Slot("engine CPU time", "ms per frame", "no display and no xvfb-run");
+                return true;
+            }
+        }
+        var start = new ProcessStartInfo(wrapper ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (wrapper != null)
+            foreach (var arg in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" }) start.ArgumentList.Add(arg);
+        foreach (var arg in new[] { typeof(Headline).Assembly.Location, "render-frame-time", "3", "30" }) start.ArgumentList.Add(arg);
+        using var process = Process.Start(start);
+        var errors = process.StandardError.ReadToEndAsync();
+        var output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        var ratio = RatioLine.Match(output);
+        var cpu = CpuLine.Match(output);
+        if (process.ExitCode != 0 || !ratio.Success || !cpu.Success)
+        {
+            Console.Error.WriteLine($"windowed frame: the render bench exited {process.ExitCode} without its figures\n{output}{errors.Result}");
+            return false;
+        }
+        Figure("windowed frame ratio (engine / bare raylib)", double.Parse(ratio.Groups[1].Value, CultureInfo.InvariantCulture), "x");
+        Figure("engine CPU time", double.Parse(cpu.Groups[1].Value, CultureInfo.InvariantCulture), "ms per frame");
+        return true;
     }
 
     // ---- boot ----

@@ -7,10 +7,11 @@ namespace Salvage.Bench;
 /// <summary>
 /// `dotnet run -c Release --project bench/Salvage.Bench -- --filter '*'` runs every benchmark;
 /// pass a narrower filter (e.g. '*Routine*') to run one family. `render-frame-time` and
-/// `render-showcase` are windowed commands (see RenderBench/RenderCommands); `heavy-wave [FRAMES]` is the
-/// headless fight of 150 enemies and 300 projectiles (see HeavyWave/HeavyWaveBench); `headline` prints the
-/// figures we quote, one line each; `balance [K]` plays the bot through the levels with K seeds and prints a
-/// table per level (see Balance/BalanceBench). Plain commands are listed in <see cref="Modes"/>.
+/// `render-showcase` are windowed commands (see RenderBench/RenderCommands); `heavy-wave [FRAMES] [ENEMIES]
+/// [PROJECTILES] [scaling] [profile]` is the headless fight of 150 enemies and 300 projectiles (see
+/// HeavyWave/HeavyWaveBench); `headline` prints the figures we quote, one line each; `balance [K]` plays the
+/// bot through the levels with K seeds and prints a table per level (see Balance/BalanceBench). Plain
+/// commands are listed in <see cref="Modes"/>.
 /// </summary>
 public static class Program
 {
@@ -18,7 +19,7 @@ public static class Program
     public static readonly Dictionary<string, Func<string[], int>> Modes = new()
     {
         ["headline"] = Headline.Run,
-        ["heavy-wave"] = args => HeavyWave.HeavyWaveBench.Run(Number(args, 1, 600), Number(args, 2, 150), Number(args, 3, 300), args.Contains("bones-off")),
+        ["heavy-wave"] = args => HeavyWave.HeavyWaveBench.Run(Number(args, 1, 600), Number(args, 2, 150), Number(args, 3, 300), args.Contains("scaling"), args.Contains("profile")),
         // the bot's runs through the levels, a table for tuning the content
         ["balance"] = args => Balance.BalanceBench.Run(Math.Max(1, Number(args, 1, 5)), Math.Max(1, Number(args, 2, 5)), Math.Max(1, Number(args, 3, 15))),
     };

@@ -21,8 +21,6 @@ public sealed class UiRenderer : IEngineSystem, IDisposable
     // drawn after the scene's renderer, so the canvases lie on top
     public SystemOrder Order => SystemOrder.UiRendering;
 
-    private const int Triangles = 0x0004;
-
     private ContentLibrary _content;
     private readonly Dictionary<string, Texture2D?> _textures = new();
     private readonly List<Canvas> _canvases = new();
@@ -120,30 +118,34 @@ public sealed class UiRenderer : IEngineSystem, IDisposable
         else Raylib.DrawRectanglePro(destination, origin, -rotation, tint);
     }
 
+    // A fan drawn as quads (each triangle with its last corner twice), as raylib's own textured shapes
+    // are: beginning a batch of another primitive kind resets the batch's texture to the blank one, so a
+    // triangle batch would lose the sprite. The fan comes wound one way whichever way it sweeps: culling
+    // applies when the batch is flushed, so turning it off around the vertices would not help.
     private void DrawRadial(Image image, UiRect screen, Texture2D? texture, RlColor tint, int height)
     {
         var count = ImageFill.Radial(screen, image.FillOrigin, image.FillClockwise, image.FillAmount, _fan);
         if (count < 3) return;
-        Rlgl.DisableBackfaceCulling();
         Rlgl.SetTexture(texture?.Id ?? Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-        for (var i = 1; i < count - 1; i++)
+        for (var i = 0; i < count - 2; i++)
         {
-            Vertex(screen, _fan[0], height);
-            Vertex(screen, _fan[i], height);
-            Vertex(screen, _fan[i + 1], height);
+            ImageFill.RadialTriangle(_fan, image.FillClockwise, i, out var a, out var b, out var c);
+            Vertex(screen, a, height);
+            Vertex(screen, b, height);
+            Vertex(screen, c, height);
+            Vertex(screen, c, height);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
-        Rlgl.EnableBackfaceCulling();
     }
 
     private static void Vertex(UiRect screen, Vector2 point, int height)
     {
-        var u = screen.Width > 0 ? (point.X - screen.X) / screen.Width : 0;
-        var v = screen.Height > 0 ? (point.Y - screen.Y) / screen.Height : 0;
-        Rlgl.TexCoord2f(u, 1 - v);
+        var uv = ImageFill.Uv(screen, point);
+        // textures are stored top row first
+        Rlgl.TexCoord2f(uv.X, 1 - uv.Y);
         Rlgl.Vertex2f(point.X, height - point.Y);
     }
 

@@ -30,6 +30,11 @@ public sealed class PhysicsSystem : IEngineSystem, IDisposable
     private readonly List<PhysicsEvent> _events = new();
     private readonly uint[] _layerCollisions = new uint[Layers.Count];
     private readonly HashSet<PairKey> _ignoredPairs = new();
+    // Bodies taken out of the world are kept here, shapeless and static, and handed to the next body or
+    // static collider that comes in: projectiles and ragdoll bones come and go all through a fight, and
+    // a new library body each time is garbage each time.
+    private readonly Stack<RigidBody> _spareBodies = new();
+    private readonly BodyDefaults _defaults;
     internal readonly PhysicsQueries Queries;
     private int _stepIndex;
     private bool _dispatching, _disposed;
@@ -43,6 +48,39 @@ public sealed class PhysicsSystem : IEngineSystem, IDisposable
         _world.BroadPhaseFilter = _filter;
         _world.NarrowPhaseFilter = _filter;
         Queries = new PhysicsQueries(this);
+        var first = _world.CreateRigidBody();
+        _defaults = new BodyDefaults(first);
+        first.MotionType = MotionType.Static;
+        _spareBodies.Push(first);
+    }
+
+    /// <summary>Library bodies kept for reuse (tests watch it).</summary>
+    internal int SpareBodyCount => _spareBodies.Count;
+
+    private RigidBody TakeBody()
+    {
+        if (_spareBodies.Count == 0) return _world.CreateRigidBody();
+        return _spareBodies.Pop();
+    }
+
+    /// <summary>A body leaves the world: kept as a spare when nothing holds on to it, else removed.</summary>
+    private void ReturnBody(RigidBody body)
+    {
+        if (_disposed) return;
+        if (body.Shapes.Count > 0 || body.Constraints.Count > 0 || body.Connections.Count > 0)
+        {
+            _world.Remove(body);
+            return;
+        }
+        body.ClearContactCache();
+        if (body.MotionType != MotionType.Static)
+        {
+            body.Velocity = default;
+            body.AngularVelocity = default;
+            body.MotionType = MotionType.Static;
+        }
+        _defaults.Restore(body);
+        _spareBodies.Push(body);
     }
 
     /// <summary>The physics of the current engine, added to it on first use (null without an engine).</summary>
@@ -147,11 +185,13 @@ public sealed class PhysicsSystem : IEngineSystem, IDisposable
         if (_disposed || rigidbody.Body != null) return;
         rigidbody.System = this;
         var t = rigidbody.Transform;
-        var body = _world.CreateRigidBody();
+        var body = TakeBody();
         body.Position = t.Position.ToJ();
         body.Orientation = t.Rotation.ToJ();
         rigidbody.Body = body;
         rigidbody.Configure(body);
+        // a kept body was static and asleep
+        body.SetActivationState(true);
         rigidbody.ApplyMass();
         rigidbody.WrittenPosition = t.Position;
         rigidbody.WrittenRotation = t.Rotation;
@@ -183,7 +223,10 @@ public sealed class PhysicsSystem : IEngineSystem, IDisposable
         _colliderScratch.AddRange(rigidbody.Colliders);
         for (var i = 0; i < _colliderScratch.Count; i++) Detach(_colliderScratch[i]);
         rigidbody.Colliders.Clear();
-        if (!_disposed) _world.Remove(body);
+        // one by one: the library's ClearShapes copies the list first
+        if (!_disposed)
+            for (var i = body.Shapes.Count - 1; i >= 0; i--) body.RemoveShape(body.Shapes[i], MassInertiaUpdateMode.Preserve);
+        ReturnBody(body);
         // its colliders fall to the next rigid body up, or become static
         for (var i = 0; i < _colliderScratch.Count; i++)
             if (_colliderScratch[i].RegistryIndex >= 0) Attach(_colliderScratch[i]);
@@ -225,7 +268,6 @@ public sealed class PhysicsSystem : IEngineSystem, IDisposable
         if (_disposed) return;
         collider.GetFrame(out var origin, out var rotation, out var scale);
         collider.SyncedScale = collider.Transform.LossyScale;
-        var primitive = collider.CreatePrimitive(scale);
         var rigidbody = FindRigidbody(collider);
         RigidBody body;
         Vector3 bodyPosition;
@@ -241,7 +283,7 @@ public sealed class PhysicsSystem : IEngineSystem, IDisposable
             var t = collider.Transform;
             bodyPosition = t.Position;
             bodyRotation = t.Rotation;
-            body = _world.CreateRigidBody();
+            body = TakeBody();
             body.Position = bodyPosition.ToJ();
             body.Orientation = bodyRotation.ToJ();
             body.MotionType = MotionType.Static;
@@ -254,7 +296,7 @@ public sealed class PhysicsSystem : IEngineSystem, IDisposable
         var inverse = Quaternion.Inverse(bodyRotation);
         var translation = Vector3.Transform(origin - bodyPosition, inverse);
         var relative = Quaternion.Normalize(inverse * rotation);
-        var shape = new ColliderShape(collider, primitive, translation.ToJ(), JMatrix.CreateFromQuaternion(relative.ToJ()));
+        var shape = collider.ShapeFor(scale, translation.ToJ(), JMatrix.CreateFromQuaternion(relative.ToJ()));
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         collider.Shape = shape;
         collider.Body = body;
@@ -275,7 +317,8 @@ public sealed class PhysicsSystem : IEngineSystem, IDisposable
         collider.Body = null;
         if (collider.StaticBody != null)
         {
-            if (!_disposed) _world.Remove(collider.StaticBody);
+            if (!_disposed) collider.StaticBody.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            ReturnBody(collider.StaticBody);
             collider.StaticBody = null;
         }
         else if (collider.Attached != null)
@@ -605,15 +648,19 @@ public sealed class PhysicsSystem : IEngineSystem, IDisposable
         {
             var component = components[i];
             if (!component.IsActiveAndEnabled) continue;
+            if (enter ? component is not ITriggerEnterHandler : component is not ITriggerExitHandler) continue;
+            var profiler = Engine.Current?.Profiler;
+            profiler?.Begin(component, FramePhase.Contact);
             try
             {
-                if (enter) (component as ITriggerEnterHandler)?.OnTriggerEnter(other);
-                else (component as ITriggerExitHandler)?.OnTriggerExit(other);
+                if (enter) ((ITriggerEnterHandler)component).OnTriggerEnter(other);
+                else ((ITriggerExitHandler)component).OnTriggerExit(other);
             }
             catch (Exception error)
             {
                 Log.Exception(error);
             }
+            profiler?.End();
         }
     }
 
@@ -626,15 +673,19 @@ public sealed class PhysicsSystem : IEngineSystem, IDisposable
         {
             var component = components[i];
             if (!component.IsActiveAndEnabled) continue;
+            if (enter ? component is not ICollisionEnterHandler : component is not ICollisionExitHandler) continue;
+            var profiler = Engine.Current?.Profiler;
+            profiler?.Begin(component, FramePhase.Contact);
             try
             {
-                if (enter) (component as ICollisionEnterHandler)?.OnCollisionEnter(collision);
-                else (component as ICollisionExitHandler)?.OnCollisionExit(collision);
+                if (enter) ((ICollisionEnterHandler)component).OnCollisionEnter(collision);
+                else ((ICollisionExitHandler)component).OnCollisionExit(collision);
             }
             catch (Exception error)
             {
                 Log.Exception(error);
             }
+            profiler?.End();
         }
     }
 
@@ -643,6 +694,34 @@ public sealed class PhysicsSystem : IEngineSystem, IDisposable
         if (_disposed) return;
         _disposed = true;
         _world.Dispose();
+    }
+
+    /// <summary>What a new library body starts with, for the settings the engine changes.</summary>
+    private readonly struct BodyDefaults
+    {
+        private readonly float _friction, _restitution;
+        private readonly bool _gravity;
+        private readonly MotionAxes _motion;
+        private readonly (float, float) _damping;
+
+        public BodyDefaults(RigidBody fresh)
+        {
+            _friction = fresh.Friction;
+            _restitution = fresh.Restitution;
+            _gravity = fresh.AffectedByGravity;
+            _motion = fresh.AllowedMotion;
+            _damping = fresh.Damping;
+        }
+
+        public void Restore(RigidBody body)
+        {
+            body.Tag = null;
+            body.Friction = _friction;
+            body.Restitution = _restitution;
+            body.AffectedByGravity = _gravity;
+            body.AllowedMotion = _motion;
+            body.Damping = _damping;
+        }
     }
 
     private enum EventKind : byte { TriggerEnter, TriggerExit, CollisionEnter, CollisionExit }

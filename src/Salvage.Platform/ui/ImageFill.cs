@@ -81,6 +81,25 @@ public static class ImageFill
         return count;
     }
 
+    /// <summary>
+    /// Triangle <paramref name="index"/> (0 .. count - 3) of a fan from <see cref="Radial"/>, always wound
+    /// counter-clockwise (y up) whichever way the fill sweeps, so a renderer that culls one winding draws
+    /// both directions alike.
+    /// </summary>
+    public static void RadialTriangle(ReadOnlySpan<Vector2> fan, bool clockwise, int index, out Vector2 a, out Vector2 b, out Vector2 c)
+    {
+        a = fan[0];
+        b = clockwise ? fan[index + 2] : fan[index + 1];
+        c = clockwise ? fan[index + 1] : fan[index + 2];
+    }
+
+    /// <summary>Where a point of the rectangle lies on its sprite: uv 0..1, y up, as the straight fills give.</summary>
+    public static Vector2 Uv(UiRect rect, Vector2 point)
+    {
+        return new Vector2(rect.Width > 0 ? (point.X - rect.X) / rect.Width : 0f,
+            rect.Height > 0 ? (point.Y - rect.Y) / rect.Height : 0f);
+    }
+
     private static float Wrap(float angle)
     {
         var full = MathF.PI * 2f;

@@ -1,4 +1,5 @@
 using Implementations.Fundamentals;
+using Implementations.Inventories;
 using Implementations.Rewards;
 using Implementations.Tokens;
 using Services.Rewards;
@@ -11,6 +12,9 @@ public class RewardsTests : IDisposable
     private readonly TokensManager _tokens;
     private readonly RewardsManager _rewards;
     private readonly RewardsService _service;
+    private readonly InventoriesManager _inventories;
+    private readonly RewardsService _withItems;
+    private readonly RewardsManager _itemRewards;
 
     public RewardsTests()
     {
@@ -28,7 +32,24 @@ public class RewardsTests : IDisposable
         _rewards.Construct(_service);
         tokenHandler.Construct(_tokens);
         complexHandler.Construct(_rewards);
+
+        // the game's list: item rewards go into the base inventory
+        _inventories = new InventoriesManager();
+        _inventories.Construct(new InventoriesConfig { InventoryDatabaseKey = "inventories", InventoryDefaultId = "Player" },
+            ItemFixtures.Manager("Coin Item", "Key Item"), _game.Database);
+        _inventories.Initialize();
+        var gameTokenHandler = new TokenRewardHandler();
+        var itemHandler = new ItemRewardHandler();
+        var gameComplexHandler = new ComplexRewardHandler();
+        _withItems = new RewardsService(new IRewardHandler[] { gameTokenHandler, itemHandler, gameComplexHandler });
+        _itemRewards = new RewardsManager();
+        _itemRewards.Construct(_withItems);
+        gameTokenHandler.Construct(_tokens);
+        itemHandler.Construct(_inventories, ItemFixtures.Manager("Coin Item", "Key Item"));
+        gameComplexHandler.Construct(_itemRewards);
     }
+
+    private int Held(string itemId) => _inventories.GetItem(itemId)?.Amount ?? 0;
 
     public void Dispose() => _game.Dispose();
 
@@ -142,5 +163,68 @@ public class RewardsTests : IDisposable
             "{\"_rewards\":[{\"$type\":\"Implementations.Rewards.TokenReward, Salvage\",\"_tokenId\":\"Coin\"}," +
             "{\"$type\":\"Implementations.Rewards.ItemReward, Salvage\",\"_itemId\":\"Bolt\"}]}",
             Newtonsoft.Json.JsonConvert.SerializeObject(complex, settings));
+    }
+    [Fact]
+    public void An_item_reward_puts_its_amount_into_the_base_inventory_and_saves_it()
+    {
+        var added = new List<string>();
+        _inventories.OnItemAdded += (inventory, item, amount) => added.Add($"{inventory} {item} {amount}");
+        var quest = new ComplexReward(new List<IReward>
+        {
+            new TokenReward("Quest 1"), new ItemReward("Coin Item", 15), new ItemReward("Key Item"), new ItemReward("Coin Item", 5),
+        });
+
+        Assert.True(ItemFixtures.Answer(_itemRewards.TryReceive(quest)));
+
+        Assert.Equal(new[] { "Player Coin Item 15", "Player Key Item 1", "Player Coin Item 5" }, added);
+        Assert.Equal(20, Held("Coin Item"));
+        Assert.Equal(1, Held("Key Item"));
+        Assert.Equal(1, _tokens.GetTokenAmount("Quest 1"));
+        _game.SaveNow();
+        Assert.Contains("\"_value\":\"Coin Item\"", _game.ReadFile("inventories"));
+        Assert.Contains("\"_value\":20,", _game.ReadFile("inventories"));
+    }
+
+    public static TheoryData<string, IReward> RefusedItems => new()
+    {
+        { "an item the config does not list", new ItemReward("Gold Item", 3) },
+        { "no item id", new ItemReward(null, 3) },
+        { "an amount of 0", new ItemReward("Coin Item", 0) },
+        { "a negative amount", new ItemReward("Coin Item", -4) },
+        { "a token reward", new TokenReward("Coin Item") },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedItems))]
+    public void The_item_handler_refuses_whole_what_it_cannot_grant(string name, IReward reward)
+    {
+        var handler = new ItemRewardHandler();
+        handler.Construct(_inventories, ItemFixtures.Manager("Coin Item", "Key Item"));
+        var added = 0;
+        _inventories.OnItemAdded += (_, _, _) => added++;
+
+        Assert.False(ItemFixtures.Answer(handler.TryReceive(reward)), name);
+
+        Assert.Equal(0, added);
+        Assert.Empty(_inventories.GetItems());
+        Assert.Null(handler.GetRewardStatus(reward));
+    }
+
+    public static TheoryData<string, string, int> ItemRewardForms => new()
+    {
+        { "one item keeps the short form", "{\"$type\":\"Implementations.Rewards.ItemReward, Salvage\",\"_itemId\":\"Key Item\"}", 1 },
+        { "an amount is written", "{\"$type\":\"Implementations.Rewards.ItemReward, Salvage\",\"_itemId\":\"Key Item\",\"_amount\":25}", 25 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ItemRewardForms))]
+    public void An_item_reward_writes_its_amount_only_when_not_one_and_reads_back(string name, string text, int amount)
+    {
+        var settings = Implementations.Frame.JsonSettings.Automatic();
+        var written = Newtonsoft.Json.JsonConvert.SerializeObject(new ItemReward("Key Item", amount), typeof(IReward), settings);
+        Assert.True(text == written, $"{name}: {written}");
+
+        var read = (ItemReward)Newtonsoft.Json.JsonConvert.DeserializeObject(text, typeof(IReward), settings);
+        Assert.Equal(("Key Item", amount), (read.ItemId, read.Amount));
     }
 }

@@ -165,4 +165,33 @@ public sealed class CustomizationObjectTests : IDisposable
         Assert.Equal(0, _catalog.InstanceCount);
         Assert.Empty(_game.Log.Errors);
     }
+    [Fact]
+    public void Two_objects_showing_one_slot_give_back_only_their_own_views()
+    {
+        // a player and the one respawned in its place both wear the slot's choice for a while
+        var (first, firstContainer) = Start();
+        var root = new SceneObject("Second", null, active: false);
+        var secondContainer = new SceneObject("View Container", root.Transform);
+        var second = root.AddComponent<CustomizationObject>();
+        second.CustomizationDataId = Slot;
+        second.CustomizationViewContainer = secondContainer;
+        _game.Container.InjectSceneObject(root);
+        root.SetActive(true);
+        Settle();
+        Assert.Equal(new[] { "Planks View" }, Views(firstContainer));
+        Assert.Equal(new[] { "Planks View" }, Views(secondContainer));
+
+        EngineObject.Destroy(first.SceneObject);
+        Settle();
+        Assert.Equal(new[] { "Planks View" }, Views(secondContainer));
+        Assert.True(second.CustomizationViewObject.Exists());
+
+        Manager.SetCustomizationOption(Slot, "Tiles");
+        Settle();
+        Assert.Equal(new[] { "Tiles View" }, Views(secondContainer));
+        EngineObject.Destroy(root);
+        Settle();
+        Assert.Equal(0, _catalog.InstanceCount);
+        Assert.Empty(_game.Log.Errors);
+    }
 }

@@ -1,10 +1,13 @@
 using Implementations.Fundamentals;
+using Implementations.Inventories;
+using Implementations.Items;
 using Implementations.Quests;
 using Implementations.Rewards;
 using Implementations.Tokens;
 using Implementations.Tutorials;
 using Salvage.Platform;
 using Salvage.Platform.Container;
+using Newtonsoft.Json.Linq;
 using Services.Rewards;
 
 namespace Salvage.Tests.Progression;
@@ -13,7 +16,8 @@ namespace Salvage.Tests.Progression;
 /// The quest chain the game ships, played through the real managers with the shipped configs: the
 /// tutorial's last step in level 1 starts it, and each quest is completed by the tokens the game
 /// registers (a kill adds one to the enemy's token, each new level one level start, the boss its own,
-/// a delivery its counter).
+/// a delivery its counter). Coins and tools a quest rewards land in the player's inventory, where the shops
+/// and deliveries take them from.
 /// </summary>
 public sealed class ShippedQuestChainTests : IDisposable
 {
@@ -28,12 +32,15 @@ public sealed class ShippedQuestChainTests : IDisposable
         _quests = (QuestsConfig)library.LoadAsset("configs/progression/QuestsConfig", typeof(QuestsConfig), errors);
         var tokens = (TokensConfig)library.LoadAsset("configs/TokensConfig", typeof(TokensConfig), errors);
         var tutorial = (TutorialConfig)library.LoadAsset("configs/progression/TutorialConfig", typeof(TutorialConfig), errors);
+        var items = (ItemsConfig)library.LoadAsset("configs/ItemsConfig", typeof(ItemsConfig), errors);
+        var inventories = (InventoriesConfig)library.LoadAsset("configs/InventoriesConfig", typeof(InventoriesConfig), errors);
         Assert.True(errors.Count == 0, errors.ToString());
         _game = new ProgressionGame(() => new IInstaller[]
         {
             new TokensManagerInstaller(tokens),
-            // the handlers the boot scene lists
-            new RewardsServiceInstaller(new List<IRewardHandler> { new TokenRewardHandler(), new ComplexRewardHandler() }),
+            new ItemsManagerInstaller(items),
+            new InventoriesManagerInstaller(inventories),
+            new RewardsServiceInstaller(BootRewardHandlers()),
             new RewardsManagerInstaller(),
             new QuestsManagerInstaller(_quests),
             new TutorialManagerInstaller(tutorial),
@@ -44,6 +51,24 @@ public sealed class ShippedQuestChainTests : IDisposable
     public void Dispose() => _game.Dispose();
 
     private TokensManager Tokens => _game.Resolve<TokensManager>();
+
+    private InventoriesManager Inventories => _game.Resolve<InventoriesManager>();
+
+    /// <summary>New handlers of the classes the boot scene's rewards installer lists, in its order.</summary>
+    private static List<IRewardHandler> BootRewardHandlers()
+    {
+        var boot = JObject.Parse(File.ReadAllText(Path.Combine(ContentLibrary.FindDefaultRoot()!, "scenes", "Boot.json")));
+        var installer = boot.Descendants().OfType<JObject>().Single(o => (string)o["$type"] == "RewardsServiceInstaller");
+        var handlers = new List<IRewardHandler>();
+        foreach (var listed in (JArray)installer["_rewardHandlers"])
+        {
+            var type = typeof(TokenRewardHandler).Assembly.GetTypes().Single(t => t.Name == (string)listed["$type"]);
+            handlers.Add((IRewardHandler)Activator.CreateInstance(type));
+        }
+        return handlers;
+    }
+
+    private int Held(string itemId) => Inventories.GetItem(itemId)?.Amount ?? 0;
 
     private QuestsManager Quests => _game.Resolve<QuestsManager>();
 
@@ -73,13 +98,14 @@ public sealed class ShippedQuestChainTests : IDisposable
         return (live.IsActivated, live.IsCompleted);
     }
 
-    /// <summary>Every unit the shipped reward of the quest grants, by token.</summary>
-    private Dictionary<string, int> RewardOf(string quest)
+    /// <summary>Every unit the shipped reward of the quest grants, by token and by item.</summary>
+    private (Dictionary<string, int> Tokens, Dictionary<string, int> Items) RewardOf(string quest)
     {
         var grants = new Dictionary<string, int>();
+        var items = new Dictionary<string, int>();
         var reward = (Quests.GetQuestData(quest) as IAttributable)?.GetAttribute<StaticsTag, RewardAttribute>()?.Value;
         Add(reward);
-        return grants;
+        return (grants, items);
 
         void Add(IReward part)
         {
@@ -87,6 +113,9 @@ public sealed class ShippedQuestChainTests : IDisposable
             {
                 case TokenReward token:
                     grants[token.TokenId] = grants.GetValueOrDefault(token.TokenId) + 1;
+                    break;
+                case ItemReward item:
+                    items[item.ItemId] = items.GetValueOrDefault(item.ItemId) + item.Amount;
                     break;
                 case ComplexReward complex:
                     foreach (var inner in complex.Rewards) Add(inner);
@@ -131,6 +160,7 @@ public sealed class ShippedQuestChainTests : IDisposable
         Assert.Equal((true, false), Phase("First Blood"));
         Count("Zombie Kill", 1);
         Assert.Equal(new[] { "activated First Blood", "activated Moving On", "activated Plumber", "completed First Blood" }, _events);
+        Assert.Equal(RewardOf("First Blood").Items["Coin Item"], Held("Coin Item"));
 
         Count("Level Started", 1);
         Assert.Equal((true, true), Phase("Moving On"));
@@ -140,12 +170,15 @@ public sealed class ShippedQuestChainTests : IDisposable
         Assert.Equal((true, false), Phase("Exterminator"));
         Count("Zombie Kill", 1);
         Assert.Equal((true, false), Phase("Boss Hunter"));
+        Assert.Equal(1, Held("Gas Cutter Item"));
+        var coinsSoFar = Held("Coin Item");
 
         // progress survives a restart: nothing is announced again, the active quest still listens
         _game.SaveNow();
         var before = _events.Count;
         Restart();
         Assert.Equal(before, _events.Count);
+        Assert.Equal((coinsSoFar, 1), (Held("Coin Item"), Held("Gas Cutter Item")));
         Assert.Equal((true, true), Phase("Exterminator"));
         Assert.Equal((true, false), Phase("Boss Hunter"));
 
@@ -169,17 +202,26 @@ public sealed class ShippedQuestChainTests : IDisposable
         Count("Zombie Kill", 5);
 
         var expected = new Dictionary<string, int>();
+        var expectedItems = new Dictionary<string, int>();
         foreach (var data in _quests.QuestDatas)
         {
             var id = ((IAttributable)data).GetAttribute<StaticsTag, IdAttribute>().Value;
             Assert.Equal((true, true), Phase(id));
             Assert.Single(_events, e => e == "completed " + id);
-            foreach (var (token, amount) in RewardOf(id))
+            var (tokens, items) = RewardOf(id);
+            foreach (var (token, amount) in tokens)
                 expected[token] = expected.GetValueOrDefault(token) + amount;
+            foreach (var (item, amount) in items)
+                expectedItems[item] = expectedItems.GetValueOrDefault(item) + amount;
         }
-        Assert.True(expected["Coin"] > 0, "the chain pays coins");
         foreach (var (token, amount) in expected)
             Assert.True(amount == Tokens.GetTokenAmount(token), $"{token}: {Tokens.GetTokenAmount(token)}, rewarded {amount}");
+        // the coins are the ones the shops take, and every tool a quest names arrives
+        Assert.True(expectedItems.GetValueOrDefault("Coin Item") > 0, "the chain pays coins");
+        Assert.Equal(1, expectedItems["Key Item"]);
+        foreach (var (item, amount) in expectedItems)
+            Assert.True(amount == Held(item), $"{item}: {Held(item)} held, rewarded {amount}");
+        Assert.Equal(0, Tokens.GetTokenAmount("Coin"));
     }
 
     [Fact]
@@ -196,5 +238,24 @@ public sealed class ShippedQuestChainTests : IDisposable
         Assert.Equal((true, true), Phase("Plumber"));
         Assert.Equal((true, true), Phase("Mechanic"));
         Assert.Equal(1, Tokens.GetTokenAmount("Mechanic Done"));
+    }
+    [Fact]
+    public void In_the_booted_game_the_first_quest_pays_its_coins_into_the_players_inventory()
+    {
+        using var game = new Salvage.Tests.Combat.BootGame();
+        game.RemoveLevelEnemies();
+        var tokens = game.Resolve<TokensManager>();
+        var inventories = game.Resolve<InventoriesManager>();
+        var quests = game.Resolve<QuestsManager>();
+        var before = inventories.GetItem("Player", "Coin Item")?.Amount ?? 0;
+
+        tokens.RegisterToken("Tutorial Passed", 1);
+        for (var i = 0; i < 5; i++)
+            tokens.RegisterToken("Zombie Kill", 1);
+
+        Assert.True(quests.GetQuest("First Blood").IsCompleted);
+        var reward = (quests.GetQuestData("First Blood") as IAttributable)?.GetAttribute<StaticsTag, RewardAttribute>()?.Value as ComplexReward;
+        var coins = reward!.Rewards.OfType<ItemReward>().Single(r => r.ItemId == "Coin Item").Amount;
+        Assert.Equal(before + coins, inventories.GetItem("Player", "Coin Item").Amount);
     }
 }

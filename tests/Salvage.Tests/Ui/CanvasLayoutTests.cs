@@ -116,6 +116,46 @@ public class CanvasLayoutTests
         }
     }
 
+    public static TheoryData<FillOrigin, bool, float> SweepCases()
+    {
+        var cases = new TheoryData<FillOrigin, bool, float>();
+        foreach (var origin in new[] { FillOrigin.Bottom, FillOrigin.Right, FillOrigin.Top, FillOrigin.Left })
+            foreach (var clockwise in new[] { true, false })
+                foreach (var amount in new[] { 0.125f, 0.25f, 0.5f, 0.75f, 1f })
+                    cases.Add(origin, clockwise, amount);
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(SweepCases))]
+    public void A_radial_fill_gives_triangles_of_one_winding_covering_its_share_in_either_direction(FillOrigin origin, bool clockwise, float amount)
+    {
+        // a renderer that culls clockwise triangles must still draw a clockwise fill; eighths of a square
+        // from an edge middle cover exactly their share of its area
+        var rect = new UiRect(-1, -1, 2, 2);
+        Span<Vector2> fan = stackalloc Vector2[ImageFill.MaxRadialPoints];
+        var count = ImageFill.Radial(rect, origin, clockwise, amount, fan);
+        var area = 0f;
+        for (var i = 0; i < count - 2; i++)
+        {
+            ImageFill.RadialTriangle(fan, clockwise, i, out var a, out var b, out var c);
+            var twice = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+            Assert.True(twice > 0, $"triangle {i} is wound clockwise or flat ({twice})");
+            area += twice / 2;
+        }
+        Assert.Equal(amount * 4f, area, 4);
+    }
+
+    [Fact]
+    public void A_radial_fill_maps_its_points_onto_the_sprite()
+    {
+        var rect = new UiRect(10, 20, 200, 100);
+        Assert.Equal(new Vector2(0.5f, 0.5f), ImageFill.Uv(rect, rect.Center));
+        Assert.Equal(new Vector2(1f, 1f), ImageFill.Uv(rect, rect.Max));
+        Assert.Equal(new Vector2(0f, 0.5f), ImageFill.Uv(rect, new Vector2(10, 70)));
+        Assert.Equal(Vector2.Zero, ImageFill.Uv(new UiRect(5, 5, 0, 0), new Vector2(5, 5)));
+    }
+
     [Fact]
     public void An_empty_radial_fill_draws_nothing_and_the_amount_is_clamped()
     {

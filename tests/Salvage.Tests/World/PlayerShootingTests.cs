@@ -171,4 +171,45 @@ public sealed class PlayerShootingTests : IDisposable
         Assert.False(Shooting(second).IsRunning);
         Assert.Empty(log.Errors);
     }
+
+    [Fact]
+    public void Engaging_standing_down_and_aiming_again_allocate_nothing_once_warm()
+    {
+        // the enemy steps behind the cover and out again: each time the player stands down, turns back,
+        // engages anew and waits for a new aiming moment
+        Wall(4f);
+        var enemy = Enemy(5f, 7f);
+        var mediator = _game.Player.SceneObject.GetComponentInChildren<PlayerAnimationMediator>();
+        var seen = _game.Player.Transform.Position + new Vector3(5f, 0f, 7f);
+        var hidden = _game.Player.Transform.Position + new Vector3(0f, 0f, 7f);
+        var shooting = Behaviour;
+        var engagements = 0;
+        var aimed = 0;
+        void Cycle()
+        {
+            enemy.Transform.Position = seen;
+            _game.Host.Step(3);
+            if (shooting.Target == enemy) engagements++;
+            mediator.Aim();
+            _game.Host.Step(25);
+            if (shooting.IsAim) aimed++;
+            enemy.Transform.Position = hidden;
+            _game.Host.Step(3);
+            if (shooting.Target == null) engagements++;
+            _game.Host.Step(10);
+        }
+        for (var i = 0; i < 5; i++) Cycle();
+
+        engagements = aimed = 0;
+        var pieces = new FightAllocationTests.AllocatingPieces();
+        _game.Host.Engine.Profiler = pieces;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++) Cycle();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        _game.Host.Engine.Profiler = null;
+
+        Assert.Equal(20, engagements);
+        Assert.Equal(10, aimed);
+        Assert.True(allocated == 0, $"{allocated} B allocated over 10 engagements; by piece of the frame:\n{pieces}");
+    }
 }

@@ -14,6 +14,18 @@ public abstract class CatalogInstantiateContract : CatalogContract
     }
 
     public abstract bool IsPoolable();
+
+    /// <summary>
+    /// A contract of its own over the same template and container, with nothing made yet: revoking a
+    /// contract gives back every instance made through it, so owners that share an authored contract
+    /// each request through a copy.
+    /// </summary>
+    public CatalogInstantiateContract Copy()
+    {
+        var copy = (CatalogInstantiateContract)MemberwiseClone();
+        copy.ReferencesCount = 0;
+        return copy;
+    }
 }
 
 /// <summary>Instantiates a catalogue template whose root carries a T; pooled when T is an asset instance.</summary>

@@ -19,6 +19,10 @@ public class CustomizationObject : Component
     private CustomizationsManager _customizationsManager;
     private AssetsManager _assetsManager;
     private CatalogInstantiateContract _customizationViewContract;
+    // The views are made through copies of the options' contracts, one per option, because revoking a
+    // contract gives back every view made through it, and one slot may be shown by several objects at once
+    // (a player and the one that respawns in its place): each gives back only its own.
+    private readonly Dictionary<CatalogInstantiateContract, CatalogInstantiateContract> _ownContracts = new();
     private SceneObject _customizationViewObject;
     private bool _subscribed;
 
@@ -30,6 +34,9 @@ public class CustomizationObject : Component
     public string CustomizationDataId { get => _customizationDataId; set => _customizationDataId = value; }
 
     public SceneObject CustomizationViewContainer { get => _customizationViewContainer; set => _customizationViewContainer = value; }
+
+    /// <summary>Raised when a new view has been put up (the one it replaced is gone by then).</summary>
+    public event Action<SceneObject> OnViewShown;
 
     /// <summary>The view shown now, or null.</summary>
     public SceneObject CustomizationViewObject => _customizationViewObject;
@@ -92,8 +99,17 @@ public class CustomizationObject : Component
         _subscribed = true;
         // the stored choice when it first appears, and a choice made while it was away
         var option = _customizationsManager.GetCustomizationOptionData(_customizationDataId);
-        if (option != null && !ReferenceEquals(option.ViewContract, _customizationViewContract))
+        if (option != null && !ReferenceEquals(OwnContract(option.ViewContract), _customizationViewContract))
             Display();
+    }
+
+    private CatalogInstantiateContract OwnContract(CatalogInstantiateContract optionContract)
+    {
+        if (optionContract == null)
+            return null;
+        if (!_ownContracts.TryGetValue(optionContract, out var own))
+            _ownContracts.Add(optionContract, own = optionContract.Copy());
+        return own;
     }
 
     private void OnCustomizationOptionChangedHandler(string customizationDataId, string customizationOptionDataId)
@@ -118,7 +134,7 @@ public class CustomizationObject : Component
             Unlink(_customizationViewObject);
             _assetsManager.RevokeAsset(_customizationViewContract);
         }
-        var contract = option.ViewContract;
+        var contract = OwnContract(option.ViewContract);
         _customizationViewContract = contract;
         if (contract == null)
             return;
@@ -137,5 +153,6 @@ public class CustomizationObject : Component
         _customizationViewObject = view;
         if (view.Exists())
             (view.GetComponent<CustomizationViewLink>() ?? view.AddComponent<CustomizationViewLink>()).OnViewDestroyed = ViewDestroyedHandler;
+        OnViewShown?.Invoke(view);
     }
 }

@@ -14,8 +14,9 @@ namespace Implementations.Interplay;
 /// candidate within 15 units is engaged: the body turns to it, and once the aiming animation has
 /// reached its aiming moment (plus 300 ms) each shot is asked for by raising the use signal on the
 /// player's unit, the next only after the weapon has cleared it. Losing sight of the target switches to
-/// the nearest visible candidate within 10 units, or stands down and turns the body back. All its loops
-/// live as long as its controller is enabled.
+/// the nearest visible candidate within 10 units, or stands down and turns the body back. It all runs on
+/// one kept callback a frame (and one per aiming wait) from the controller's enable to its disable, so
+/// switching targets allocates nothing.
 /// </summary>
 [Serializable]
 public class PlayerShootingBehaviour : InterplayBehaviour, IControllerBoundBehaviour
@@ -49,13 +50,25 @@ public class PlayerShootingBehaviour : InterplayBehaviour, IControllerBoundBehav
     private Unit _interplayObject;
     private bool _isAim;
 
-    // Each engagement and each stand-down has its own number, so loops of an earlier one end at their next step.
+    // Each engagement and each stand-down has its own number, so an aiming moment of an earlier one is not taken.
     private int _engagement;
-    private CancellationTokenSource _life;
+    private bool _running;
+    private bool _tickQueued;
+    private bool _turningBack;
+    private ShotPhase _shotPhase;
+    private float _shotSnapshot;
+    private bool _shotDegenerate;
+    private readonly Queue<int> _aimings = new(4);
     private readonly List<Unit> _dropped = new();
     private readonly UseEffectAttribute _useEffect = new();
     private Action<ITag, IAttribute> _attributeAdded;
     private Action _aiming;
+    private Action _tick;
+    private Action _aimed;
+
+    // Where the shot cycle of an engagement stands: waiting to face the target (or for the aiming moment),
+    // then waiting for the weapon to clear the use signal.
+    private enum ShotPhase { Facing, Firing }
 
     public PlayerShootingBehaviour()
     {
@@ -71,7 +84,7 @@ public class PlayerShootingBehaviour : InterplayBehaviour, IControllerBoundBehav
     public IReadOnlyList<Unit> Units => _units;
 
     /// <summary>True while the per-frame check runs (from the controller's enable to its disable).</summary>
-    public bool IsRunning => _life != null;
+    public bool IsRunning => _running;
 
     public void Construct(ItemsManager itemsManager, AssetsManager assetsManager)
     {
@@ -94,19 +107,22 @@ public class PlayerShootingBehaviour : InterplayBehaviour, IControllerBoundBehav
 
     public void ControllerEnabled(InterplayController controller)
     {
-        if (_life != null)
+        if (_running)
             return;
-        _life = new CancellationTokenSource();
-        CheckUnit(_life.Token).Forget();
+        _running = true;
+        Acquire();
+        // a tick still queued from before a disable in the same frame carries on as this one's
+        if (_tickQueued)
+            return;
+        _tickQueued = true;
+        Routines.NextFrame().UnsafeOnCompleted(_tick ??= TickHandler);
     }
 
     public void ControllerDisabled(InterplayController controller)
     {
-        if (_life == null)
+        if (!_running)
             return;
-        _life.Cancel();
-        _life.Dispose();
-        _life = null;
+        _running = false;
         StandDown();
         CalmAll();
     }
@@ -146,135 +162,159 @@ public class PlayerShootingBehaviour : InterplayBehaviour, IControllerBoundBehav
     {
         if (_isAim)
             return;
-        AimAfterDelay(_engagement).Forget();
+        // the waits are all 300 ms long, so they end in the order they began
+        _aimings.Enqueue(_engagement);
+        Routines.Delay(AimingDelayMs).UnsafeOnCompleted(_aimed ??= AimedHandler);
     }
 
-    private async Task AimAfterDelay(int engagement)
+    private void AimedHandler()
     {
-        await Routines.Delay(AimingDelayMs);
+        if (_aimings.Count == 0)
+            return;
+        var engagement = _aimings.Dequeue();
         // an engagement that ended meanwhile is not aimed: the next one waits for its own aiming moment
         if (_isActive && engagement == _engagement)
             _isAim = true;
     }
 
-    private async Task CheckUnit(CancellationToken life)
+    // One kept callback a frame while the controller is enabled: the engaged target's turn, shot and
+    // check (or the turn back after a stand-down), then the look for a new target.
+    private void TickHandler()
     {
-        while (!life.IsCancellationRequested)
+        _tickQueued = false;
+        if (!_running)
+            return;
+        if (_isActive)
         {
-            var best = AcquisitionRange;
-            Unit enemy = null;
-            _dropped.Clear();
-            for (var i = 0; i < _units.Count; i++)
-            {
-                var unit = _units[i];
-                if (!unit.Exists())
-                {
-                    _dropped.Add(unit);
-                    continue;
-                }
-                var distance = DistanceTo(unit);
-                if (distance > AcquisitionRange || unit.ContainAttribute<EffectsTag, DeathAttribute>())
-                    _dropped.Add(unit);
-                if (distance < best && InSight(unit))
-                {
-                    enemy = unit;
-                    best = distance;
-                }
-            }
-            for (var i = 0; i < _dropped.Count; i++)
-            {
-                if (_dropped[i].Exists())
-                    Break(_dropped[i]);
-                else
-                    _units.Remove(_dropped[i]);
-            }
-            _dropped.Clear();
-
-            if (enemy != null && !_isActive)
-                Engage(enemy, life);
-
-            await Routines.NextFrame();
+            TurnToTarget();
+            ShotStep();
+            if (_isActive)
+                CheckTarget();
         }
+        else if (_turningBack)
+        {
+            TurnBack();
+        }
+        Acquire();
+        if (!_running || _tickQueued)
+            return;
+        _tickQueued = true;
+        Routines.NextFrame().UnsafeOnCompleted(_tick);
     }
 
-    private void Engage(Unit enemy, CancellationToken life)
+    private void Acquire()
+    {
+        var best = AcquisitionRange;
+        Unit enemy = null;
+        _dropped.Clear();
+        for (var i = 0; i < _units.Count; i++)
+        {
+            var unit = _units[i];
+            if (!unit.Exists())
+            {
+                _dropped.Add(unit);
+                continue;
+            }
+            var distance = DistanceTo(unit);
+            if (distance > AcquisitionRange || unit.ContainAttribute<EffectsTag, DeathAttribute>())
+                _dropped.Add(unit);
+            if (distance < best && InSight(unit))
+            {
+                enemy = unit;
+                best = distance;
+            }
+        }
+        for (var i = 0; i < _dropped.Count; i++)
+        {
+            if (_dropped[i].Exists())
+                Break(_dropped[i]);
+            else
+                _units.Remove(_dropped[i]);
+        }
+        _dropped.Clear();
+
+        if (enemy != null && !_isActive)
+            Engage(enemy);
+    }
+
+    private void Engage(Unit enemy)
     {
         _interplayObject = enemy;
         _isActive = true;
-        var engagement = ++_engagement;
+        _turningBack = false;
+        ++_engagement;
         if (_animationsController.Exists())
             _animationsController.SetValue(AimKey, true);
-        RotationEnemy(engagement, life).Forget();
-        Shooting(engagement, life).Forget();
-        CheckEnemy(engagement, life).Forget();
+        TurnToTarget();
+        BeginShot();
+        CheckTarget();
     }
 
-    private bool Engaged(int engagement, CancellationToken life)
-        => _isActive && engagement == _engagement && !life.IsCancellationRequested;
-
-    private async Task RotationEnemy(int engagement, CancellationToken life)
+    private void TurnToTarget()
     {
-        while (Engaged(engagement, life))
+        if (!_playerBody.Exists() || !_interplayObject.Exists())
+            return;
+        var toTarget = Flat(_interplayObject.Transform.Position - _playerBody.Position);
+        if (_isAim)
         {
-            if (_playerBody.Exists() && _interplayObject.Exists())
-            {
-                var toTarget = Flat(_interplayObject.Transform.Position - _playerBody.Position);
-                if (_isAim)
-                {
-                    var forward = Flat(_playerBody.Forward);
-                    _curentRotationSpeed = IsZero(forward) || IsZero(toTarget) || Angle(forward, toTarget) < FastTurnAngle
-                        ? FastTurnFactor * _rotationSpeed
-                        : _rotationSpeed;
-                }
-                else
-                {
-                    _curentRotationSpeed = _rotationSpeed;
-                }
-                if (!IsZero(toTarget))
-                    TurnBody(Rotations.LookRotation(toTarget, Vector3.UnitY));
-            }
-            await Routines.NextFrame();
+            var forward = Flat(_playerBody.Forward);
+            _curentRotationSpeed = IsZero(forward) || IsZero(toTarget) || Angle(forward, toTarget) < FastTurnAngle
+                ? FastTurnFactor * _rotationSpeed
+                : _rotationSpeed;
         }
+        else
+        {
+            _curentRotationSpeed = _rotationSpeed;
+        }
+        if (!IsZero(toTarget))
+            TurnBody(Rotations.LookRotation(toTarget, Vector3.UnitY));
     }
 
-    private async Task Shooting(int engagement, CancellationToken life)
+    // A shot cycle starts by noting how far off the body faces; it waits at least a frame, and longer
+    // while that was more than 2 degrees and the aiming moment has not come.
+    private void BeginShot()
     {
-        while (Engaged(engagement, life))
+        _shotSnapshot = AimAngle(out _shotDegenerate);
+        _shotPhase = ShotPhase.Facing;
+    }
+
+    private void ShotStep()
+    {
+        if (_shotPhase == ShotPhase.Firing)
         {
-            var snapshot = AimAngle(out var degenerate);
-            do
-            {
-                await Routines.NextFrame();
-            } while (!degenerate && snapshot > WaitAimTolerance && !_isAim && Engaged(engagement, life));
-            if (!Engaged(engagement, life))
+            // the weapon clears the signal once it has fired; that sets the rate of fire
+            if (FiringPending())
                 return;
-
-            var angle = AimAngle(out degenerate);
-            if (_isAim && (degenerate || angle < FireAimTolerance) && _unit.Exists())
+            BeginShot();
+            return;
+        }
+        if (!_shotDegenerate && _shotSnapshot > WaitAimTolerance && !_isAim)
+            return;
+        var angle = AimAngle(out var degenerate);
+        if (_isAim && (degenerate || angle < FireAimTolerance) && _unit.Exists())
+        {
+            _unit.AddAttribute<EffectsTag, UseEffectAttribute>(null, _useEffect);
+            if (FiringPending())
             {
-                _unit.AddAttribute<EffectsTag, UseEffectAttribute>(null, _useEffect);
-                // the weapon clears the signal once it has fired; that sets the rate of fire
-                while (_unit.Exists() && _unit.ContainAttribute<EffectsTag, UseEffectAttribute>() && !life.IsCancellationRequested)
-                    await Routines.NextFrame();
+                _shotPhase = ShotPhase.Firing;
+                return;
             }
         }
+        BeginShot();
     }
 
-    private async Task CheckEnemy(int engagement, CancellationToken life)
+    private bool FiringPending() => _unit.Exists() && _unit.ContainAttribute<EffectsTag, UseEffectAttribute>();
+
+    private void CheckTarget()
     {
-        while (Engaged(engagement, life))
-        {
-            var target = _interplayObject;
-            var keep = target.Exists() && InSight(target) && !target.ContainAttribute<EffectsTag, DeathAttribute>()
-                       && _units.Contains(target);
-            if (!keep)
-            {
-                if (target.Exists() && target.ContainAttribute<EffectsTag, DeathAttribute>())
-                    Break(target);
-                PickUnit(GetClosestUnit(), life);
-            }
-            await Routines.NextFrame();
-        }
+        var target = _interplayObject;
+        var keep = target.Exists() && InSight(target) && !target.ContainAttribute<EffectsTag, DeathAttribute>()
+                   && _units.Contains(target);
+        if (keep)
+            return;
+        if (target.Exists() && target.ContainAttribute<EffectsTag, DeathAttribute>())
+            Break(target);
+        PickUnit(GetClosestUnit());
     }
 
     /// <summary>The nearest candidate strictly within 10 units with a clear line of sight, or none.</summary>
@@ -297,7 +337,7 @@ public class PlayerShootingBehaviour : InterplayBehaviour, IControllerBoundBehav
         return closest;
     }
 
-    private void PickUnit(Unit unit, CancellationToken life)
+    private void PickUnit(Unit unit)
     {
         if (unit.Exists())
         {
@@ -305,7 +345,8 @@ public class PlayerShootingBehaviour : InterplayBehaviour, IControllerBoundBehav
             return;
         }
         StandDown();
-        RotateToIdentity(_engagement, life).Forget();
+        _turningBack = true;
+        TurnBack();
     }
 
     private void StandDown()
@@ -314,23 +355,20 @@ public class PlayerShootingBehaviour : InterplayBehaviour, IControllerBoundBehav
         _isActive = false;
         _isAim = false;
         _interplayObject = null;
+        _turningBack = false;
         ++_engagement;
         if (wasActive && _animationsController.Exists())
             _animationsController.SetValue(AimKey, false);
     }
 
-    private async Task RotateToIdentity(int standDown, CancellationToken life)
+    // After a stand-down the body turns back to the unit's own facing, until the next engagement.
+    private void TurnBack()
     {
-        while (!_isActive && standDown == _engagement && !life.IsCancellationRequested)
-        {
-            if (_playerBody.Exists() && _unit.Exists())
-            {
-                var forward = Flat(_unit.Transform.Forward);
-                if (!IsZero(forward))
-                    TurnBody(Rotations.LookRotation(forward, Vector3.UnitY));
-            }
-            await Routines.NextFrame();
-        }
+        if (!_playerBody.Exists() || !_unit.Exists())
+            return;
+        var forward = Flat(_unit.Transform.Forward);
+        if (!IsZero(forward))
+            TurnBody(Rotations.LookRotation(forward, Vector3.UnitY));
     }
 
     private void TurnBody(Quaternion target)

@@ -48,6 +48,18 @@ public class DeathVisualizer : Component
                 secondary[i]?.SetState(true);
     }
 
+    /// <summary>A renderer put on the body at run time (a hat) darkens with it, at once when it is dead already.</summary>
+    public void Join(MeshRenderer renderer)
+    {
+        var dead = _attributable != null && _attributable.ContainAttribute<EffectsTag, DeathAttribute>();
+        DefaultRendererMaterialChangeInfo.Join(_secondaryRendererMaterialChangeInfos, renderer, dead);
+    }
+
+    public void Leave(MeshRenderer renderer)
+    {
+        DefaultRendererMaterialChangeInfo.Leave(_secondaryRendererMaterialChangeInfos, renderer);
+    }
+
     private void AttributeAddedHandler(ITag tag, IAttribute attribute)
     {
         if (tag is EffectsTag && attribute is DeathAttribute)

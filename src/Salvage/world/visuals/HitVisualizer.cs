@@ -141,6 +141,17 @@ public class HitVisualizer : Component
             _scaleTween = _transform.ScaleTo(scale, _scalingDuration);
     }
 
+    /// <summary>A renderer put on the body at run time (a hat) flashes with it from now on.</summary>
+    public void Join(MeshRenderer renderer)
+    {
+        DefaultRendererMaterialChangeInfo.Join(_secondaryRendererMaterialChangeInfos, renderer, _isFlashing && !IsDead());
+    }
+
+    public void Leave(MeshRenderer renderer)
+    {
+        DefaultRendererMaterialChangeInfo.Leave(_secondaryRendererMaterialChangeInfos, renderer);
+    }
+
     private bool IsDead() => _attributable != null && _attributable.ContainAttribute<EffectsTag, DeathAttribute>();
 
     private void DamageReceivedHandler(float damage, Vector3 point, Vector3 position) => HitEffect();

@@ -60,4 +60,39 @@ public class SkinnedRendererMaterialChangeInfo : RendererMaterialChangeInfo<Skin
 /// <summary>The material change of a plain mesh (a body part, a hat).</summary>
 public class DefaultRendererMaterialChangeInfo : RendererMaterialChangeInfo<MeshRenderer>
 {
+    /// <summary>
+    /// The changes of a renderer that joins a body at run time (a hat put on): one per material slot, each
+    /// back to the slot's own material, all to the changed material the body's first change uses. Nothing
+    /// when the list has no change to copy that material from.
+    /// </summary>
+    internal static void Join(List<DefaultRendererMaterialChangeInfo> infos, MeshRenderer renderer, bool changedNow)
+    {
+        Material changed = null;
+        for (var i = 0; i < infos.Count && changed == null; i++)
+            changed = infos[i]?.ChangedMaterial;
+        var materials = renderer.Exists() ? renderer.Materials : null;
+        if (changed == null || materials == null)
+            return;
+        var count = materials.Count;
+        for (var slot = 0; slot < count; slot++)
+        {
+            var info = new DefaultRendererMaterialChangeInfo { Renderer = renderer, DefaultMaterial = materials[slot], ChangedMaterial = changed };
+            info.AffectedMaterialsIndexes.Add(slot);
+            infos.Add(info);
+            if (changedNow)
+                info.SetState(true);
+        }
+    }
+
+    /// <summary>Drops the changes of a renderer that left the body, giving it its own materials back.</summary>
+    internal static void Leave(List<DefaultRendererMaterialChangeInfo> infos, MeshRenderer renderer)
+    {
+        for (var i = infos.Count - 1; i >= 0; i--)
+        {
+            if (infos[i] == null || !ReferenceEquals(infos[i].Renderer, renderer))
+                continue;
+            infos[i].SetState(false);
+            infos.RemoveAt(i);
+        }
+    }
 }
