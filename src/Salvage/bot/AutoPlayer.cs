@@ -1,6 +1,7 @@
 using System.Numerics;
 using Implementations.Fundamentals;
 using Implementations.Gameplay;
+using Implementations.Interplay;
 using Implementations.Items;
 using Implementations.Spawning;
 using Salvage.Platform;
@@ -42,8 +43,10 @@ public sealed class AutoPlayer : IEngineSystem
     private readonly BotSteering _steering = new();
     private readonly List<Unit> _enemies = new();
     private readonly List<Unit> _threats = new();
+    private readonly List<InterplayController> _controllers = new();
     private readonly Dictionary<Unit, int> _unreachedUntil = new();
-    private Unit _fightTarget;
+    private int _fightFrame = int.MinValue / 2;
+    private PlayerShootingBehaviour _shooting;
     private float _fightHealth;
     private int _fightSince;
     private readonly List<ItemInstance> _loot = new();
@@ -125,7 +128,6 @@ public sealed class AutoPlayer : IEngineSystem
             _lootIgnored.Clear();
             _lootGoal = null;
             _unreachedUntil.Clear();
-            _fightTarget = null;
             Errands.LevelChanged();
         }
         if (_gameplay == null) return false;
@@ -139,6 +141,7 @@ public sealed class AutoPlayer : IEngineSystem
         {
             _player = player;
             _health = player.GetAttribute<CharactersTag, HealthAttribute>();
+            _shooting = FindShooting(player);
             _steering.Reset();
         }
 
@@ -207,10 +210,12 @@ public sealed class AutoPlayer : IEngineSystem
             _lootIgnored.Add(loot);
         }
 
-        // in range and in sight: the auto-aim shoots; stand and let it
-        if (threat != null)
+        // the auto-aim has engaged an enemy: stand and let it shoot, unless its shots have hurt no one
+        // for a while (blocked by something the floor does not show)
+        var target = _shooting?.Target;
+        if (target != null && target.Exists() && !IsUnreached(target))
         {
-            WatchFight(threat);
+            WatchFight(target);
             Activity = "fight";
             return Vector2.Zero;
         }
@@ -256,21 +261,25 @@ public sealed class AutoPlayer : IEngineSystem
         return nearest;
     }
 
-    // An enemy the shots do not reach (its health stays put however long the bot stands) is left
-    // alone for a while, so the bot does not stand in front of it for good.
+    // The shots hurt no enemy however long the bot stands (the sum of the enemies' health does not
+    // drop): the enemy aimed at is left alone for a while, so the bot does not stand there for good.
     private void WatchFight(Unit target)
     {
-        var health = target.GetAttribute<CharactersTag, HealthAttribute>()?.Value ?? 0f;
-        if (target != _fightTarget || health != _fightHealth)
+        var health = 0f;
+        for (var i = 0; i < _enemies.Count; i++)
+            health += _enemies[i].GetAttribute<CharactersTag, HealthAttribute>()?.Value ?? 0f;
+        var fighting = _frame - _fightFrame <= 1;
+        _fightFrame = _frame;
+        if (!fighting || health < _fightHealth)
         {
-            _fightTarget = target;
             _fightHealth = health;
             _fightSince = _frame;
             return;
         }
+        _fightHealth = health;
         if (_frame - _fightSince < UnhurtFrames) return;
         _unreachedUntil[target] = _frame + UnreachedFrames;
-        _fightTarget = null;
+        _fightSince = _frame;
     }
 
     // An enemy still appearing (in its window, door or hole) has its agent off the floor: it cannot come yet.
@@ -363,6 +372,23 @@ public sealed class AutoPlayer : IEngineSystem
             }
         }
         return nearest;
+    }
+
+    // The player's auto-aim: the behaviour its firing range's controller serves enemies with.
+    private PlayerShootingBehaviour FindShooting(Unit player)
+    {
+        _controllers.Clear();
+        player.SceneObject.GetComponentsInChildren(_controllers, true);
+        PlayerShootingBehaviour found = null;
+        for (var i = 0; found == null && i < _controllers.Count; i++)
+            foreach (var behaviour in _controllers[i].InterplayBehaviours.Values)
+                if (behaviour is PlayerShootingBehaviour shooting)
+                {
+                    found = shooting;
+                    break;
+                }
+        _controllers.Clear();
+        return found;
     }
 
     internal static T FindInScenes<T>(Engine engine) where T : Component
