@@ -71,6 +71,7 @@ public static class Program
         {
             RecordRun = options.Frames != null || options.Autoplay,
             ReportPath = options.ReportPath,
+            SamplesPath = options.SamplesPath,
             Autoplay = options.Autoplay,
         };
 

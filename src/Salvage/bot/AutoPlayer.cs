@@ -1,6 +1,7 @@
 using System.Numerics;
 using Implementations.Fundamentals;
 using Implementations.Gameplay;
+using Implementations.Interplay;
 using Implementations.Items;
 using Implementations.Spawning;
 using Salvage.Platform;
@@ -25,9 +26,15 @@ public sealed class AutoPlayer : IEngineSystem
     public const float EngageDistance = 10f;
     /// <summary>Loot this near is picked up in the middle of a fight (auto-aim shoots while walking).</summary>
     public const float LootReach = 6f;
+    /// <summary>An item not reached in this many frames (20 s) is out of reach: the bot leaves it.</summary>
+    public const int LootGiveUpFrames = 1200;
     /// <summary>Once fleeing, the bot goes on until this much further than the danger distance.</summary>
     private const float FleeMargin = 1.5f;
     private const int LootScanFrames = 15;
+    /// <summary>Fighting an enemy this long (8 s) without hurting it: it is out of the shots' reach.</summary>
+    private const int UnhurtFrames = 480;
+    /// <summary>Such an enemy is left alone this long (20 s).</summary>
+    private const int UnreachedFrames = 1200;
     private const int FleeDirections = 16;
     private const float FleeStep = 2.5f;
 
@@ -35,8 +42,18 @@ public sealed class AutoPlayer : IEngineSystem
     private readonly PointerDevice _device;
     private readonly BotSteering _steering = new();
     private readonly List<Unit> _enemies = new();
+    private readonly List<Unit> _threats = new();
+    private readonly List<InterplayController> _controllers = new();
+    private readonly Dictionary<Unit, int> _unreachedUntil = new();
+    private int _fightFrame = int.MinValue / 2;
+    private PlayerShootingBehaviour _shooting;
+    private float _fightHealth;
+    private int _fightSince;
     private readonly List<ItemInstance> _loot = new();
     private readonly List<ItemInstance> _scan = new();
+    private readonly HashSet<ItemInstance> _lootIgnored = new();
+    private ItemInstance _lootGoal;
+    private int _lootSince;
     private GameplayController _gameplay;
     private Unit _player;
     private HealthAttribute _health;
@@ -92,7 +109,11 @@ public sealed class AutoPlayer : IEngineSystem
         Hands.Update();
         var direction = Vector2.Zero;
         Shopping.Update(_engine, Hands, _frame);
-        if (Shopping.IsShopping) Activity = "shop";
+        if (Shopping.IsShopping)
+        {
+            Activity = "shop";
+            Errands.WhileShopping();
+        }
         else if (Sense()) direction = Decide();
         Direction = direction;
         _device.JoystickAxes = direction;
@@ -104,6 +125,9 @@ public sealed class AutoPlayer : IEngineSystem
         {
             _gameplay = FindInScenes<GameplayController>(_engine);
             _steering.Reset();
+            _lootIgnored.Clear();
+            _lootGoal = null;
+            _unreachedUntil.Clear();
             Errands.LevelChanged();
         }
         if (_gameplay == null) return false;
@@ -117,6 +141,7 @@ public sealed class AutoPlayer : IEngineSystem
         {
             _player = player;
             _health = player.GetAttribute<CharactersTag, HealthAttribute>();
+            _shooting = FindShooting(player);
             _steering.Reset();
         }
 
@@ -125,6 +150,7 @@ public sealed class AutoPlayer : IEngineSystem
         for (var g = 0; g < groups.Count; g++) AddLiveEnemies(groups[g]);
         // the boss group is wired by the controller too, but may sit outside its list
         if (_frame % LootScanFrames == 0) ScanLoot();
+        Errands.Sense();
         return true;
     }
 
@@ -145,39 +171,56 @@ public sealed class AutoPlayer : IEngineSystem
         var surface = _engine.GetSystem<NavigationSystem>()?.Surface;
         var position = _player.Transform.Position;
         var nearest = NearestEnemy(position, out var nearestDistance);
+        // an enemy behind a wall or still appearing in its window cannot reach the bot yet: no one to flee from or stand for
+        var threat = NearestThreat(surface, position, out var threatDistance);
 
-        // out of reach first: away from whoever is too close, until well clear
-        var danger = nearest != null ? DangerOf(nearest) : 0f;
-        _fleeing = nearest != null && nearestDistance < (_fleeing ? danger + FleeMargin : danger);
+        // hiding when hurt goes first: in the shelter's area the enemies calm down, so it stays even
+        // when one comes close
+        if (Errands.Urgent(surface, position, out var urgent))
+        {
+            _fleeing = false;
+            Activity = Errands.Activity;
+            return urgent;
+        }
+
+        // out of reach next: away from whoever is too close, until well clear
+        var danger = threat != null ? DangerOf(threat) : 0f;
+        _fleeing = threat != null && threatDistance < (_fleeing ? danger + FleeMargin : danger);
         if (_fleeing)
         {
             Activity = "flee";
             return Flee(surface, position);
         }
 
-        // an errand that cannot wait (hiding when hurt) goes before loot and fights
-        if (Errands.Urgent(surface, position, out var urgent))
-        {
-            Activity = Errands.Activity;
-            return urgent;
-        }
-
-        // loot close by is worth a few steps even in a fight; the aim goes on while walking
+        // what lies on the floor is picked up, in a fight too when it is close (the aim goes on while
+        // walking); an item the bot has been after too long without reaching it is left alone
         var loot = NearestLoot(position);
-        var lootNear = loot != null && Vector3.Distance(loot.Transform.Position, position) <= LootReach;
-        if (loot != null && (lootNear || nearest == null || nearestDistance > EngageDistance))
+        if (loot != null && (threat == null || Vector3.Distance(loot.Transform.Position, position) <= LootReach))
         {
-            Activity = "loot";
-            return _steering.Towards(surface, position, loot.Transform.Position, _frame, 0.05f);
+            if (loot != _lootGoal)
+            {
+                _lootGoal = loot;
+                _lootSince = _frame;
+            }
+            if (_frame - _lootSince < LootGiveUpFrames)
+            {
+                Activity = "loot";
+                return _steering.Towards(surface, position, loot.Transform.Position, _frame, 0.05f);
+            }
+            _lootIgnored.Add(loot);
         }
 
-        // in range: the auto-aim shoots; stand and let it
-        if (nearest != null && nearestDistance <= EngageDistance)
+        // the auto-aim has engaged an enemy: stand and let it shoot, unless its shots have hurt no one
+        // for a while (blocked by something the floor does not show)
+        var target = _shooting?.Target;
+        if (target != null && target.Exists() && !IsUnreached(target))
         {
+            WatchFight(target);
             Activity = "fight";
             return Vector2.Zero;
         }
 
+        // the level's errands once no enemy is in sight
         if (Errands.Next(surface, position, out var errand))
         {
             Activity = Errands.Activity;
@@ -187,7 +230,8 @@ public sealed class AutoPlayer : IEngineSystem
         if (nearest != null)
         {
             Activity = "hunt";
-            return _steering.Towards(surface, position, nearest.Transform.Position, _frame, EngageDistance * 0.8f);
+            // until it is in sight: then it is fought
+            return _steering.Towards(surface, position, nearest.Transform.Position, _frame, 1f);
         }
 
         Activity = "wait";
@@ -217,6 +261,58 @@ public sealed class AutoPlayer : IEngineSystem
         return nearest;
     }
 
+    // The shots hurt no enemy however long the bot stands (the sum of the enemies' health does not
+    // drop): the enemy aimed at is left alone for a while, so the bot does not stand there for good.
+    private void WatchFight(Unit target)
+    {
+        var health = 0f;
+        for (var i = 0; i < _enemies.Count; i++)
+            health += _enemies[i].GetAttribute<CharactersTag, HealthAttribute>()?.Value ?? 0f;
+        var fighting = _frame - _fightFrame <= 1;
+        _fightFrame = _frame;
+        if (!fighting || health < _fightHealth)
+        {
+            _fightHealth = health;
+            _fightSince = _frame;
+            return;
+        }
+        _fightHealth = health;
+        if (_frame - _fightSince < UnhurtFrames) return;
+        _unreachedUntil[target] = _frame + UnreachedFrames;
+        _fightSince = _frame;
+    }
+
+    // An enemy still appearing (in its window, door or hole) has its agent off the floor: it cannot come yet.
+    private static bool IsWalking(Unit enemy)
+    {
+        var agent = enemy.GetComponent<NavigationAgentComponent>();
+        return agent == null || agent.IsOnSurface;
+    }
+
+    private bool IsUnreached(Unit enemy) => _unreachedUntil.TryGetValue(enemy, out var until) && _frame < until;
+
+    // The nearest enemy that walks, with nothing but floor between it and the bot: the threats.
+    private Unit NearestThreat(NavigationSurface surface, Vector3 position, out float distance)
+    {
+        _threats.Clear();
+        Unit nearest = null;
+        distance = float.MaxValue;
+        for (var i = 0; i < _enemies.Count; i++)
+        {
+            var enemy = _enemies[i];
+            var d = Vector2.Distance(BotSteering.Flat(enemy.Transform.Position), BotSteering.Flat(position));
+            if (d > EngageDistance || IsUnreached(enemy) || !IsWalking(enemy)
+                || (surface != null && !surface.HasLineOfSight(position, enemy.Transform.Position))) continue;
+            _threats.Add(enemy);
+            if (d < distance)
+            {
+                distance = d;
+                nearest = enemy;
+            }
+        }
+        return nearest;
+    }
+
     // Of sixteen steps around the player that stay on the floor, the one farthest from the nearest enemy.
     private Vector2 Flee(NavigationSurface surface, Vector3 position)
     {
@@ -229,8 +325,8 @@ public sealed class AutoPlayer : IEngineSystem
             var point = position + new Vector3(direction.X, 0f, direction.Y) * FleeStep;
             if (surface != null && (!surface.IsOnSurface(point) || !surface.HasLineOfSight(position, point))) continue;
             var score = float.MaxValue;
-            for (var e = 0; e < _enemies.Count; e++)
-                score = MathF.Min(score, Vector2.Distance(BotSteering.Flat(_enemies[e].Transform.Position), BotSteering.Flat(point)));
+            for (var e = 0; e < _threats.Count; e++)
+                score = MathF.Min(score, Vector2.Distance(BotSteering.Flat(_threats[e].Transform.Position), BotSteering.Flat(point)));
             // keep going the way it went: no dithering between two equal steps
             score += 0.3f * Vector2.Dot(direction, Direction);
             if (score > bestScore)
@@ -267,7 +363,7 @@ public sealed class AutoPlayer : IEngineSystem
         for (var i = 0; i < _loot.Count; i++)
         {
             var item = _loot[i];
-            if (!item.Exists() || !item.SceneObject.ActiveInHierarchy || item.IsTrading) continue;
+            if (!item.Exists() || !item.SceneObject.ActiveInHierarchy || item.IsTrading || _lootIgnored.Contains(item)) continue;
             var d = Vector3.DistanceSquared(item.Transform.Position, position);
             if (d < best)
             {
@@ -276,6 +372,23 @@ public sealed class AutoPlayer : IEngineSystem
             }
         }
         return nearest;
+    }
+
+    // The player's auto-aim: the behaviour its firing range's controller serves enemies with.
+    private PlayerShootingBehaviour FindShooting(Unit player)
+    {
+        _controllers.Clear();
+        player.SceneObject.GetComponentsInChildren(_controllers, true);
+        PlayerShootingBehaviour found = null;
+        for (var i = 0; found == null && i < _controllers.Count; i++)
+            foreach (var behaviour in _controllers[i].InterplayBehaviours.Values)
+                if (behaviour is PlayerShootingBehaviour shooting)
+                {
+                    found = shooting;
+                    break;
+                }
+        _controllers.Clear();
+        return found;
     }
 
     internal static T FindInScenes<T>(Engine engine) where T : Component

@@ -45,6 +45,9 @@ public sealed class GameBoot : IGameBoot
     /// <summary>A file the report is written to as well as standard output; null for none.</summary>
     public string ReportPath { get; set; }
 
+    /// <summary>A file that gets one line of <see cref="RunSampler"/> figures per minute of game time; null for none.</summary>
+    public string SamplesPath { get; set; }
+
     /// <summary>A bot plays in the player's place.</summary>
     public bool Autoplay { get; set; }
 
@@ -58,6 +61,7 @@ public sealed class GameBoot : IGameBoot
     {
         AssetCatalog.Install(engine, Content);
         if (RecordRun) engine.AddSystem(new RunRecorder(engine));
+        if (SamplesPath != null) engine.AddSystem(new RunSampler(engine, SamplesPath));
     }
 
     public void InstallPlayer(Engine engine)

@@ -1,5 +1,6 @@
 using Implementations.Fundamentals;
 using Implementations.Gameplay;
+using Implementations.Interplay;
 using Implementations.Inventories;
 using Implementations.Levels;
 using Implementations.Quests;
@@ -24,6 +25,8 @@ public sealed class RunRecorder : IEngineSystem
     private readonly Dictionary<Unit, DeathWatch> _enemyWatches = new();
     private readonly Dictionary<IAttributable, DeathWatch> _playerWatches = new();
     private readonly List<CharactersGroup> _groups = new();
+    private readonly List<DiscoverySpace> _spaces = new();
+    private readonly Action<DiscoverySpace> _spaceOpened;
     private readonly Action<Unit> _unitSpawned;
     private readonly Action<EngineObject> _playerPublished;
     private readonly Action _levelChanged;
@@ -49,6 +52,7 @@ public sealed class RunRecorder : IEngineSystem
         _ticksAtStart = engine.Clock.ScaledTicks;
         _levelStartTicks = _ticksAtStart;
         _unitSpawned = UnitSpawnedHandler;
+        _spaceOpened = SpaceOpenedHandler;
         _playerPublished = PlayerPublishedHandler;
         _levelChanged = LevelChangedHandler;
         _itemAdded = ItemAddedHandler;
@@ -153,9 +157,11 @@ public sealed class RunRecorder : IEngineSystem
         _levelStartTicks = _engine.Clock.ScaledTicks;
     }
 
-    // The groups of the loaded scenes (the boss group is one of them) hand their units out through one event.
+    // The groups of the loaded scenes (the boss group is one of them) hand their units out through one
+    // event; the discovery spaces announce their opening (a special room through its own event).
     private void WatchLevelGroups()
     {
+        WatchSpaces();
         for (var i = 0; i < _groups.Count; i++)
             if (_groups[i].Exists()) _groups[i].OnUnitSpawned -= _unitSpawned;
         _groups.Clear();
@@ -174,6 +180,45 @@ public sealed class RunRecorder : IEngineSystem
                 }
             }
         }
+    }
+
+    private void WatchSpaces()
+    {
+        for (var i = 0; i < _spaces.Count; i++)
+            if (_spaces[i].Exists()) Subscribe(_spaces[i], false);
+        _spaces.Clear();
+        var scenes = _engine.Scenes.LoadedScenes;
+        for (var s = 0; s < scenes.Count; s++)
+        {
+            var roots = scenes[s].RootObjects;
+            for (var r = 0; r < roots.Count; r++)
+            {
+                var spaces = roots[r].GetComponentsInChildren<DiscoverySpace>(includeInactive: true);
+                for (var i = 0; i < spaces.Count; i++)
+                {
+                    if (_spaces.Contains(spaces[i])) continue;
+                    Subscribe(spaces[i], true);
+                    _spaces.Add(spaces[i]);
+                }
+            }
+        }
+    }
+
+    private void Subscribe(DiscoverySpace space, bool on)
+    {
+        if (space is SpecialRoom special)
+        {
+            if (on) special.OnBecomeActive += _spaceOpened;
+            else special.OnBecomeActive -= _spaceOpened;
+        }
+        else if (on) space.OnBecomeActive += _spaceOpened;
+        else space.OnBecomeActive -= _spaceOpened;
+    }
+
+    private void SpaceOpenedHandler(DiscoverySpace space)
+    {
+        Report.RoomsOpened++;
+        _current.RoomsOpened++;
     }
 
     // Units are pooled: one watch per unit object, subscribed once, however often it is handed out.

@@ -85,6 +85,7 @@ public sealed class LevelRecord
     public int CoinsEarned { get; set; }
     public int CoinsSpent { get; set; }
     public int UpgradesBought { get; set; }
+    public int RoomsOpened { get; set; }
 
     internal void Write(JsonWriter json)
     {
@@ -97,6 +98,7 @@ public sealed class LevelRecord
         RunReport.Member(json, "coinsEarned", CoinsEarned);
         RunReport.Member(json, "coinsSpent", CoinsSpent);
         RunReport.Member(json, "upgradesBought", UpgradesBought);
+        RunReport.Member(json, "roomsOpened", RoomsOpened);
         json.WriteEndObject();
     }
 }

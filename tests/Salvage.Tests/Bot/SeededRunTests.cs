@@ -51,6 +51,26 @@ public class SeededRunTests
             Assert.Equal(save.Value, second.Saves[save.Key]);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void The_bot_passes_the_first_level_within_ten_minutes_of_game_time(int seed)
+    {
+        var run = Play(seed, frames: 36000);
+
+        Assert.Equal(0, run.Errors);
+        Assert.True(run.Data.PassedLevels >= 1, run.Report);
+        var first = run.Data.Levels[0];
+        Assert.Equal(1, first.Level);
+        Assert.InRange(first.Seconds, 1, 600);
+        // the storeroom and the tunnel opened on the way
+        Assert.Equal(2, first.RoomsOpened);
+        // the levels save holds the current level and the levels passed
+        var levels = JObject.Parse(run.Saves["Levels.database"])["$values"].Select(v => (int)v).ToArray();
+        Assert.True(levels[1] >= 1, run.Saves["Levels.database"]);
+    }
+
     [Fact]
     public void The_report_is_one_json_line_that_agrees_with_the_saves()
     {

@@ -26,6 +26,19 @@ public sealed class AssetsService : IAssetsService
         _order.Add(new KeyValuePair<Type, IAssetsProvider>(contractType, provider));
     }
 
+    /// <summary>Released instances waiting in the pools of every provider, and the pools themselves (tools read them).</summary>
+    public void CountPools(out int pools, out int pooled)
+    {
+        pools = 0;
+        pooled = 0;
+        for (var i = 0; i < _order.Count; i++)
+        {
+            if (_order[i].Value is not IPoolCounts counts) continue;
+            pools += counts.PoolCount;
+            pooled += counts.PooledTotal;
+        }
+    }
+
     public IAssetsProvider GetAssetsProvider(IAssetsContract contract)
     {
         if (contract == null) return null;

@@ -8,7 +8,7 @@ namespace Implementations.Assets;
 /// that are not asset instances per contract (kept for bulk release), and the contracts whose revoke
 /// waits for instances still in use.
 /// </summary>
-public abstract class InstantiateProvider<T> : AssetsProvider<T> where T : class, IAssetsContract
+public abstract class InstantiateProvider<T> : AssetsProvider<T>, IPoolCounts where T : class, IAssetsContract
 {
     protected readonly Dictionary<string, List<IAssetInstance>> _assetsInstances = new();
     protected readonly Dictionary<T, List<EngineObject>> _assetsObjects = new();
@@ -29,6 +29,20 @@ public abstract class InstantiateProvider<T> : AssetsProvider<T> where T : class
 
     /// <summary>Released instances waiting in the pool of an asset key (tests and tools read it).</summary>
     public int PooledCount(string key) => key != null && _assetsInstances.TryGetValue(key, out var pool) ? pool.Count : 0;
+
+    /// <summary>Released instances waiting in all pools of this provider.</summary>
+    public int PooledTotal
+    {
+        get
+        {
+            var total = 0;
+            foreach (var pool in _assetsInstances.Values) total += pool.Count;
+            return total;
+        }
+    }
+
+    /// <summary>Asset keys that have a pool.</summary>
+    public int PoolCount => _assetsInstances.Count;
 
     protected abstract string KeyOf(T contract);
     protected abstract int CountOf(T contract);
