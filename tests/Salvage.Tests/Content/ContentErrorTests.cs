@@ -188,6 +188,21 @@ public sealed class ContentErrorTests : IDisposable
     }
 
     [Fact]
+    public void A_routine_ended_by_a_template_that_did_not_load_logs_each_error_once_and_no_stack_trace()
+    {
+        using var host = HeadlessHost.WithTemporaryData(out _);
+        using var log = Log.Capture();
+        _content.Write("templates/Zombie", "{ \"components\": [ { \"$type\": \"Walkr\" } ] }");
+        var catalog = AssetCatalog.Install(host.Engine, _content.Library);
+
+        async Task Spawn() => await catalog.InstantiateAsync("templates/Zombie", null).Task;
+        Spawn().Forget();
+        host.Step(3);
+
+        Assert.Equal(new[] { "templates/Zombie: $.components[0].$type: unknown class 'Walkr'", "'templates/Zombie' did not load" }, log.Errors);
+    }
+
+    [Fact]
     public void A_data_asset_asked_for_as_the_wrong_class_is_refused()
     {
         using var log = Log.Capture();
