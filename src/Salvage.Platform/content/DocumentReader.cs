@@ -230,6 +230,7 @@ internal sealed class DocumentReader
         var array = Array.CreateInstance(elementType, items.Count);
         for (var i = 0; i < items.Count; i++)
         {
+            if (IsEmptyEntry(items[i], elementType)) continue;
             var index = i;
             Bind(Read(items[i], elementType), v => array.SetValue(v, index));
         }
@@ -257,6 +258,7 @@ internal sealed class DocumentReader
         var list = (IList)Activator.CreateInstance(listType)!;
         for (var i = 0; i < items.Count; i++)
         {
+            if (IsEmptyEntry(items[i], elementType)) continue;
             var value = Read(items[i], elementType);
             var index = list.Add(value is Deferred ? null : value);
             if (value is Deferred) Bind(value, v => list[index] = v);
@@ -385,10 +387,28 @@ internal sealed class DocumentReader
                 Error(property, $"class {ContentTypes.ShortName(type)} has no field '{property.Name}'");
                 continue;
             }
+            if (property.Value.Type == JTokenType.Null && IsNeverEmpty(field, target))
+            {
+                Error(property.Value, $"expected {Describe(field.FieldType)}, found null (a new {ContentTypes.ShortName(type)} always holds one; leave the member out for that)");
+                continue;
+            }
             Bind(Read(property.Value, field.FieldType), v => field.SetValue(target, v));
         }
         CheckSaveKeys(obj, target, type);
         if (target is IAuthoredValues checkable) checkable.CheckAuthored(new AuthoredValuesCheck(this, obj));
+    }
+
+    // The game reads a member its class always fills without a null check, so an authored null for it
+    // is refused; texts may be null, and members whose class leaves them empty may be left empty.
+    private static bool IsNeverEmpty(FieldInfo field, object target)
+        => !field.FieldType.IsValueType && field.FieldType != typeof(string) && field.GetValue(target) != null;
+
+    // A list entry is an object the game reads; null stands for none of them (texts excepted).
+    private bool IsEmptyEntry(JToken item, Type elementType)
+    {
+        if (item.Type != JTokenType.Null || elementType.IsValueType || elementType == typeof(string)) return false;
+        Error(item, $"expected {Describe(elementType)}, found null (a list holds no empty entries)");
+        return true;
     }
 
     /// <summary>Every save-key field of the object, authored or left at its default, must name a file.</summary>

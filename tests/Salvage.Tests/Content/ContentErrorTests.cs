@@ -39,6 +39,17 @@ public sealed class ContentErrorTests : IDisposable
             "$.$type", "unknown class 'ItemDeff'"
         },
         {
+            // a member its class leaves empty may be null, one it always fills may not
+            "items/Coin",
+            "{ \"$type\": \"ItemDef\", \"_upgrade\": null, \"_extras\": null }",
+            "$._extras", "found null (a new ItemDef always holds one"
+        },
+        {
+            "items/Coin",
+            "{ \"$type\": \"ItemDef\", \"_extras\": [ { \"$type\": \"NameProbe\" }, null ] }",
+            "$._extras[1]", "found null (a list holds no empty entries)"
+        },
+        {
             "items/Coin",
             "{ \"$type\": \"ItemDef\", \"_extras\": [ { \"$type\": \"Twin\" } ] }",
             "$._extras[0].$type", "ambiguous"
