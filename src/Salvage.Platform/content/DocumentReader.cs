@@ -113,7 +113,12 @@ internal sealed class DocumentReader
         return type.IsValueType ? Activator.CreateInstance(type) : null;
     }
 
-    private static bool IsNumber(JToken token) => token.Type == JTokenType.Integer || token.Type == JTokenType.Float;
+    // NaN and the infinities (a number too large for a float becomes one) are never meant and spoil
+    // whatever they reach (sizes, speeds, physics), so they are not numbers to the reader
+    private static bool IsNumber(JToken token)
+        => token.Type == JTokenType.Integer || token.Type == JTokenType.Float && IsFinite(token);
+
+    private static bool IsFinite(JToken token) => float.IsFinite((float)(double)token);
 
     private object ReadInteger(JToken token, Type type)
     {
@@ -399,14 +404,14 @@ internal sealed class DocumentReader
     }
 
     // The game reads a member its class always fills without a null check, so an authored null for it
-    // is refused; texts may be null, and members whose class leaves them empty may be left empty.
+    // is refused; members whose class leaves them empty may be left empty.
     private static bool IsNeverEmpty(FieldInfo field, object target)
-        => !field.FieldType.IsValueType && field.FieldType != typeof(string) && field.GetValue(target) != null;
+        => !field.FieldType.IsValueType && field.GetValue(target) != null;
 
-    // A list entry is an object the game reads; null stands for none of them (texts excepted).
+    // A list entry is a value the game reads; null stands for none.
     private bool IsEmptyEntry(JToken item, Type elementType)
     {
-        if (item.Type != JTokenType.Null || elementType.IsValueType || elementType == typeof(string)) return false;
+        if (item.Type != JTokenType.Null || elementType.IsValueType) return false;
         Error(item, $"expected {Describe(elementType)}, found null (a list holds no empty entries)");
         return true;
     }
@@ -703,6 +708,7 @@ internal sealed class DocumentReader
     public static string Describe(JToken token) => token.Type switch
     {
         JTokenType.String => $"the text \"{(string)token}\"",
+        JTokenType.Float when !IsFinite(token) => $"the number {((double)token).ToString(CultureInfo.InvariantCulture)}, which is not finite as a float",
         JTokenType.Integer or JTokenType.Float => $"the number {token.ToString(Newtonsoft.Json.Formatting.None)}",
         JTokenType.Boolean => (bool)token ? "true" : "false",
         JTokenType.Null => "null",

@@ -50,6 +50,23 @@ public sealed class ContentErrorTests : IDisposable
             "$._extras[1]", "found null (a list holds no empty entries)"
         },
         {
+            // a text its class always fills (the animator looks the parameter up by it)
+            "animations/Condition",
+            "{ \"$type\": \"AnimatorCondition\", \"_parameter\": null }",
+            "$._parameter", "found null (a new AnimatorCondition always holds one"
+        },
+        {
+            "templates/Zombie",
+            "{ \"components\": [ { \"$type\": \"Walker\", \"_speed\": NaN } ] }",
+            "$.components[0]._speed", "expected a number (float), found the number NaN, which is not finite as a float"
+        },
+        {
+            // too large for a float, it would be infinite
+            "items/Coin",
+            "{ \"$type\": \"ItemDef\", \"_tint\": [1, 1e39, 0, 1] }",
+            "$._tint", "(Vector4), found a list"
+        },
+        {
             "items/Coin",
             "{ \"$type\": \"ItemDef\", \"_extras\": [ { \"$type\": \"Twin\" } ] }",
             "$._extras[0].$type", "ambiguous"
