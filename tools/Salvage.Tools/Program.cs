@@ -39,6 +39,8 @@ public static class Program
             {
                 case "fuzz-input":
                     return new InputFuzz(options.Count("--frames", quick: 5_000, full: 100_000), options.Seed).Run();
+                case "fuzz-content":
+                    return new ContentFuzz(options).Run();
                 default:
                     Console.Error.WriteLine($"unknown tool '{args[0]}'");
                     Console.Error.WriteLine(Usage);
