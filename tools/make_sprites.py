@@ -10,8 +10,14 @@ distance), so the files are ours and come out byte for byte the same on every ru
 - ui/icon_sheet.png: the same icons in a 4 x 3 grid of 128-pixel cells for <sprite=N> in labels,
   numbered row by row from the top-left (see SHEET below; empty cells stay transparent), and
   ui/icon_sheet.json, the sheet document labels point at: {"$asset": "sprites/ui/icon_sheet"}.
-- ui/*.png: joystick, button, panel, bars, radial ring, marker, heart, coin counter. The ones meant to be
-  tinted by an image's colour are drawn white and grey.
+- ui/*.png: joystick, button, panel, bars, radial ring, marker, heart, coin counter, and the screens'
+  pieces: shop cards, price badges, HUD panels, the shop window, the close and next-weapon buttons, the
+  lock, the rage flame and the health bar's hit fill. Each is drawn at the proportions it is shown at
+  (images stretch their sprite), and the ones meant to be tinted by an image's colour are drawn white
+  and grey.
+- icons/<Gun>.png and icons/Armor.png: 256x128 pictures of the four guns (side view, muzzle to the
+  right) and the armor vest, with "<Name> Locked.png" beside each: the same picture greyed out, shown
+  while the upgrade is locked.
 """
 import math
 import os
@@ -349,6 +355,83 @@ SHEET_COLUMNS = 4
 SHEET_ROWS = 3
 
 
+# ---------------------------------------------------------------- guns and armor (256x128, muzzle right)
+
+METAL = (78, 86, 102)
+WOOD = (164, 104, 58)
+
+
+def pistol(c):
+    c.part(polygon([(92, 62), (124, 62), (112, 112), (82, 112)]), darker(METAL, 0.8))
+    c.part(subtract(ring(124, 72, 14, 3.5), box(124, 56, 20, 10)), darker(METAL, 0.7), stroke=3, shade=False, shine=False)
+    c.part(box(126, 46, 66, 16, 4), METAL)
+    c.paint(box(196, 44, 8, 5, 2), darker(METAL, 0.5))
+    for x in (90, 100, 110):
+        c.paint(box(x, 46, 2, 9, 1), darker(METAL, 0.6))
+
+
+def smg(c):
+    c.part(box(58, 56, 22, 9, 3), darker(METAL, 0.7))
+    c.part(box(112, 92, 10, 30, 3, 8), darker(METAL, 0.6))
+    c.part(polygon([(140, 62), (166, 62), (158, 108), (136, 108)]), darker(METAL, 0.8))
+    c.part(box(132, 54, 58, 18, 5), METAL)
+    c.part(box(212, 52, 28, 6, 2), darker(METAL, 0.75))
+    c.paint(box(150, 40, 26, 4, 2), lighter(METAL, 0.3))
+
+
+def auto_rifle(c):
+    c.part(polygon([(8, 48), (56, 52), (56, 74), (14, 88)]), WOOD)
+    c.part(polygon([(110, 66), (136, 66), (128, 114), (96, 110)]), darker(METAL, 0.6))
+    c.part(polygon([(150, 66), (168, 66), (160, 104), (142, 104)]), darker(METAL, 0.8))
+    c.part(box(112, 58, 58, 15, 4), METAL)
+    c.part(box(202, 60, 34, 9, 3), WOOD, stroke=4)
+    c.part(box(238, 56, 16, 4, 2), darker(METAL, 0.75), stroke=4)
+    c.paint(box(118, 40, 26, 5, 2), darker(METAL, 0.6))
+
+
+def shotgun(c):
+    c.part(polygon([(6, 50), (60, 56), (60, 76), (10, 94)]), WOOD)
+    c.part(box(98, 64, 40, 13, 4), METAL)
+    c.part(box(178, 56, 70, 6, 3), darker(METAL, 0.8))
+    c.part(box(166, 72, 58, 6, 3), darker(METAL, 0.65))
+    c.part(box(170, 72, 22, 10, 4), WOOD)
+    c.part(polygon([(88, 74), (110, 74), (104, 102), (84, 102)]), darker(WOOD, 0.85))
+
+
+def armor(c):
+    blue = (70, 118, 170)
+    vest = polygon([(96, 14), (112, 14), (128, 30), (144, 14), (160, 14), (184, 32), (178, 70), (182, 116),
+                    (74, 116), (78, 70), (72, 32)])
+    c.part(vest, blue)
+    c.paint(segment(128, 32, 128, 112, 2.5), darker(blue, 0.6))
+    for y in (56, 80, 102):
+        c.paint(box(104, y, 16, 7, 3), darker(blue, 0.75))
+        c.paint(box(152, y, 16, 7, 3), darker(blue, 0.75))
+
+
+def greyed(canvas):
+    """The same picture washed out to a pale grey, half see-through: what a locked upgrade shows."""
+    out = Canvas(canvas.width, canvas.height)
+    src, dst = canvas.pixels, out.pixels
+    for i in range(0, len(src), 4):
+        a = src[i + 3] * 0.6
+        # premultiplied: a light grey keeping a trace of the drawing's shading
+        grey = ((src[i] * 0.3 + src[i + 1] * 0.59 + src[i + 2] * 0.11) * 0.3 + src[i + 3] * 0.5) * 0.6
+        dst[i] = dst[i + 1] = grey
+        dst[i + 2] = grey + a * 0.03
+        dst[i + 3] = a
+    return out
+
+
+GEAR = [
+    ("Pistol", pistol),
+    ("SMG", smg),
+    ("Auto Rifle", auto_rifle),
+    ("Shotgun", shotgun),
+    ("Armor", armor),
+]
+
+
 # ---------------------------------------------------------------- UI pieces
 
 WHITE = (255, 255, 255)
@@ -426,6 +509,83 @@ def coin_counter(c):
     c.paint(circle(40, 40, 30), WHITE, 0.12)
 
 
+def rounded(width, height, radius, inset=0.0):
+    return box(width / 2, height / 2, width / 2 - 2 - inset, height / 2 - 2 - inset, max(radius - inset, 0))
+
+
+def card(c):
+    # a shop card, 880x240 on screen: a white face on a grey lip, tinted by the image
+    c.paint(box(220, 62, 216, 56, 22), (150, 154, 164))
+    c.paint(box(220, 58, 214, 54, 20), WHITE)
+
+
+def badge(c):
+    c.paint(box(120, 42, 116, 38, 38), (150, 154, 164))
+    c.paint(box(120, 40, 114, 36, 36), WHITE)
+    c.paint(box(120, 30, 100, 16, 16), (246, 247, 250))
+
+
+def hud_panel(c):
+    c.paint(rounded(c.width, c.height, 34), (14, 18, 26), 0.78)
+    c.paint(rounded(c.width, c.height, 34, 3), (40, 46, 60), 0.55)
+
+
+def window(c):
+    c.paint(rounded(c.width, c.height, 40), (150, 154, 164))
+    c.paint(rounded(c.width, c.height, 40, 5), WHITE)
+
+
+def header(c):
+    c.paint(rounded(c.width, c.height, 34), WHITE)
+    c.paint(box(c.width / 2, c.height * 0.34, c.width / 2 - 16, c.height * 0.14, 12), (255, 255, 255), 0.35)
+
+
+def close_button(c):
+    c.paint(circle(64, 66, 58), (120, 30, 32))
+    c.paint(circle(64, 62, 56), (222, 64, 60))
+    c.paint(union(segment(44, 42, 84, 82, 7), segment(84, 42, 44, 82, 7)), WHITE)
+
+
+def lock(c):
+    gold = (244, 196, 72)
+    c.part(subtract(box(64, 46, 30, 34, 30), box(64, 52, 17, 30, 17), box(64, 82, 40, 16)), (196, 200, 210), stroke=4, shade=False)
+    c.part(box(64, 84, 40, 32, 9), gold)
+    c.paint(union(circle(64, 78, 8), box(64, 92, 3.5, 10, 2)), darker(gold, 0.45))
+
+
+def next_weapon(c):
+    c.paint(circle(64, 66, 60), (20, 80, 46))
+    c.paint(circle(64, 62, 58), (52, 168, 92))
+    # two arrows chasing each other round the middle
+    for turn in (0, 180):
+        arc = subtract(ring(64, 62, 30, 7), box(64, 62, 64, 10))
+        half = intersect(arc, (lambda x, y: y - 62) if turn == 0 else (lambda x, y: 62 - y))
+        c.paint(half, WHITE)
+    c.paint(polygon([(80, 66), (108, 66), (94, 84)]), WHITE)
+    c.paint(polygon([(48, 58), (20, 58), (34, 40)]), WHITE)
+
+
+def rage_flame(c):
+    c.part(teardrop(64, 84, 30, 64, -90), (255, 112, 40), stroke=4, shade=False)
+    c.paint(teardrop(64, 92, 18, 40, -90), (255, 196, 64))
+    c.paint(teardrop(64, 100, 8, 18, -90), (255, 244, 200))
+
+
+def health_bar_hit(c):
+    c.paint(box(128, 16, 123, 11, 11), (255, 232, 232))
+    c.paint(box(128, 13, 121, 7, 7), WHITE)
+
+
+def hud_bar_background(c):
+    c.paint(box(c.width / 2, c.height / 2, c.width / 2 - 1, c.height / 2 - 1, c.height / 2 - 1), (14, 16, 22), 0.9)
+    c.paint(box(c.width / 2, c.height / 2, c.width / 2 - 5, c.height / 2 - 5, c.height / 2 - 5), (54, 58, 72), 0.9)
+
+
+def hud_bar_fill(c):
+    c.paint(box(c.width / 2, c.height / 2, c.width / 2 - 5, c.height / 2 - 5, c.height / 2 - 5), (214, 218, 226))
+    c.paint(box(c.width / 2, c.height / 2 - 3, c.width / 2 - 8, c.height / 2 - 10, c.height / 2 - 10), WHITE)
+
+
 UI = [
     ("joystick_base", 256, 256, joystick_base),
     ("joystick_knob", 128, 128, joystick_knob),
@@ -438,6 +598,20 @@ UI = [
     ("marker_arrow", 128, 128, marker_arrow),
     ("heart", 128, 128, heart),
     ("coin_counter", 256, 80, coin_counter),
+    ("card", 440, 120, card),
+    ("badge", 240, 84, badge),
+    ("hud_panel", 300, 100, hud_panel),
+    ("hud_panel_tall", 200, 240, hud_panel),
+    ("window", 320, 480, window),
+    ("window_wide", 480, 240, window),
+    ("header", 320, 64, header),
+    ("close", 128, 128, close_button),
+    ("lock", 128, 128, lock),
+    ("next_weapon", 128, 128, next_weapon),
+    ("rage_flame", 128, 128, rage_flame),
+    ("health_bar_hit", 256, 32, health_bar_hit),
+    ("hud_bar_background", 400, 40, hud_bar_background),
+    ("hud_bar_fill", 400, 40, hud_bar_fill),
 ]
 
 
@@ -456,6 +630,11 @@ if __name__ == "__main__":
         draw(canvas)
         icons[name] = canvas
         write(os.path.join("icons", name + ".png"), canvas)
+    for name, draw in GEAR:
+        canvas = Canvas(ICON * 2, ICON)
+        draw(canvas)
+        write(os.path.join("icons", name + ".png"), canvas)
+        write(os.path.join("icons", name + " Locked.png"), greyed(canvas))
     sheet = Canvas(ICON * SHEET_COLUMNS, ICON * SHEET_ROWS)
     for index, name in enumerate(SHEET):
         if name is not None:

@@ -108,6 +108,8 @@ public static class Program
         }
         var errors = ContentValidator.ValidateAll(root);
         foreach (var error in errors) Console.Error.WriteLine(error);
+        // the game's own checks warn without failing the content
+        foreach (var warning in Implementations.Spawning.SpawnWeightsCheck.Check(root)) Console.Error.WriteLine("warning: " + warning);
         Console.WriteLine(errors.Count == 0 ? $"content in {root}: no errors" : $"content in {root}: {errors.Count} error(s)");
         return errors.Count == 0 ? 0 : 1;
     }

@@ -11,8 +11,10 @@ namespace Salvage.Desktop;
 /// Draws the enabled canvases over the 3-D picture: world-space ones first, then screen canvases in
 /// sort order, each in hierarchy order so later siblings cover earlier ones. Images are sprites by
 /// key (PNG files under sprites/ of the game's content folder), tinted and filled; a sprite that cannot be loaded is drawn
-/// as a plain rectangle of its colour, with one warning per key. Labels use raylib's default font at
-/// the label's size. Register it after the 3-D renderer so the UI is drawn on top.
+/// as a plain rectangle of its colour, with one warning per key. Labels use the game's TrueType font
+/// (fonts/DejaVuSans-Bold.ttf of the content), its glyphs rasterised at the pixel size they are drawn at
+/// so text stays crisp at any window size; without the file, raylib's default font. Register it after
+/// the 3-D renderer so the UI is drawn on top.
 /// </summary>
 public sealed class UiRenderer : IEngineSystem, IDisposable
 {
@@ -26,6 +28,11 @@ public sealed class UiRenderer : IEngineSystem, IDisposable
     private readonly List<Canvas> _canvases = new();
     private readonly List<Graphic> _graphics = new();
     private readonly Vector2[] _fan = new Vector2[ImageFill.MaxRadialPoints];
+    private readonly Dictionary<int, Font> _fonts = new();
+    private bool _fontMissing;
+
+    /// <summary>The labels' font, under fonts/ of the content.</summary>
+    public const string FontFile = "DejaVuSans-Bold.ttf";
 
     /// <param name="content">Whose sprites/ folder sprite keys are looked up in; by default the content the game reads.</param>
     public UiRenderer(ContentLibrary content = null)
@@ -63,7 +70,9 @@ public sealed class UiRenderer : IEngineSystem, IDisposable
         if (!canvas.IsWorldSpace)
         {
             screen = rect.ScreenRect;
-            scale = canvas.ScaleFactor;
+            // the rectangle's own scale (and its parents') sizes its text too: a label scaled to 0 is gone
+            var height = rect.Size.Y;
+            scale = height > 0 ? screen.Height / height : canvas.ScaleFactor;
             return true;
         }
         // a world-space panel is drawn as the screen box of its projected corners
@@ -142,13 +151,12 @@ public sealed class UiRenderer : IEngineSystem, IDisposable
     {
         var runs = text.Runs;
         if (runs.Count == 0 || scale <= 0) return;
-        var font = Raylib.GetFontDefault();
         var width = 0f;
         var lineHeight = 0f;
         for (var i = 0; i < runs.Count; i++)
         {
             var size = runs[i].FontSize * scale;
-            width += RunWidth(font, runs[i], size);
+            width += RunWidth(runs[i], size);
             lineHeight = MathF.Max(lineHeight, size);
         }
 
@@ -163,14 +171,54 @@ public sealed class UiRenderer : IEngineSystem, IDisposable
             var run = runs[i];
             var size = run.FontSize * scale;
             var baseline = y + (lineHeight - size);
-            if (run.Kind == TextRunKind.Text) Raylib.DrawTextEx(font, run.Text, new Vector2(x, baseline), size, size / 10f, tint);
+            if (run.Kind == TextRunKind.Text)
+            {
+                var font = FontFor(size, out var spacing);
+                // whole pixels: a glyph placed between pixels is drawn blurred
+                Raylib.DrawTextEx(font, run.Text, new Vector2(MathF.Round(x), MathF.Round(baseline)), size, spacing, tint);
+            }
             else DrawIcon(text.SpriteSheet, run.SpriteIndex, new Rectangle(x, baseline, size, size));
-            x += RunWidth(font, run, size);
+            x += RunWidth(run, size);
         }
     }
 
-    private static float RunWidth(Font font, in TextRun run, float size)
-        => run.Kind == TextRunKind.Text ? Raylib.MeasureTextEx(font, run.Text, size, size / 10f).X : size;
+    private float RunWidth(in TextRun run, float size)
+    {
+        if (run.Kind != TextRunKind.Text) return size;
+        var font = FontFor(size, out var spacing);
+        return Raylib.MeasureTextEx(font, run.Text, size, spacing).X;
+    }
+
+    /// <summary>
+    /// The font rasterised for a pixel size: whole pixels up to 48, steps of 4 above, so a resized window
+    /// loads a few sizes rather than one per pixel.
+    /// </summary>
+    private Font FontFor(float size, out float spacing)
+    {
+        if (_fontMissing)
+        {
+            spacing = size / 10f;
+            return Raylib.GetFontDefault();
+        }
+        spacing = 0f;
+        var pixels = Math.Max(8, (int)MathF.Round(size));
+        if (pixels > 48) pixels = (pixels + 2) / 4 * 4;
+        if (_fonts.TryGetValue(pixels, out var known)) return known;
+
+        _content ??= ContentLibrary.Current;
+        var path = _content != null ? Path.Combine(_content.MediaFolder("fonts"), FontFile) : null;
+        if (path == null || !File.Exists(path))
+        {
+            Log.Warning($"Font '{FontFile}' cannot be found at '{path}'; labels use the default pixel font");
+            _fontMissing = true;
+            spacing = size / 10f;
+            return Raylib.GetFontDefault();
+        }
+        var font = Raylib.LoadFontEx(path, pixels, null, 0);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        _fonts[pixels] = font;
+        return font;
+    }
 
     private void DrawIcon(UiSpriteSheet sheet, int index, Rectangle destination)
     {
@@ -205,5 +253,7 @@ public sealed class UiRenderer : IEngineSystem, IDisposable
         foreach (var texture in _textures.Values)
             if (texture is { } tex) Raylib.UnloadTexture(tex);
         _textures.Clear();
+        foreach (var font in _fonts.Values) Raylib.UnloadFont(font);
+        _fonts.Clear();
     }
 }

@@ -116,6 +116,12 @@ public sealed class ContentLibrary
 
     private string FileOf(string key) => Path.Combine(Root, key.Replace('/', Path.DirectorySeparatorChar) + ".json");
 
+    /// <summary>
+    /// The parsed JSON of a document, shared and cached: for checks that read what was authored (and where).
+    /// Null when there is none or it does not parse (loading the document reports why). Do not change it.
+    /// </summary>
+    public JObject DocumentJson(string key) => Document(key, null);
+
     /// <summary>The parsed document, or null with the reason added to <paramref name="errors"/>.</summary>
     internal JObject Document(string key, ContentErrors errors)
     {

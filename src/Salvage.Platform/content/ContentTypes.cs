@@ -5,7 +5,8 @@ namespace Salvage.Platform;
 /// <summary>
 /// Resolves the short class names written in content ("Zombie", "CatalogInstantiateContract&lt;Projectile&gt;")
 /// against the game assembly and any assembly registered for it (tests register their own). A name that
-/// matches no class, or classes in two namespaces, does not resolve.
+/// matches no class, or classes in two namespaces, does not resolve, except that one class of a
+/// registered assembly hides the engine's classes of the same name.
 /// </summary>
 public static class ContentTypes
 {
@@ -88,10 +89,26 @@ public static class ContentTypes
         }
         if (candidates.Count > 1)
         {
+            // the game's own class of a name hides the engine's (the game's Button over the canvas one)
+            var registered = OutsideEngine(candidates);
+            if (registered != null) return registered;
             problem = $"class name '{shownName}' is ambiguous: " + string.Join(", ", candidates.Select(t => t.FullName));
             return null;
         }
         return candidates[0];
+    }
+
+    // The one candidate that is not the engine's own, or null when there are none or several.
+    private static Type OutsideEngine(List<Type> candidates)
+    {
+        Type found = null;
+        foreach (var candidate in candidates)
+        {
+            if (candidate.Assembly == typeof(ContentTypes).Assembly) continue;
+            if (found != null) return null;
+            found = candidate;
+        }
+        return found;
     }
 
     private static readonly Dictionary<string, Type> Builtins = new()
@@ -122,6 +139,10 @@ public static class ContentTypes
             return _byName = table;
         }
     }
+
+    /// <summary>The field a member of an authored object of <paramref name="type"/> fills (an auto-property by its name), or null.</summary>
+    public static FieldInfo AuthoredField(Type type, string member) =>
+        type != null && member != null && DocumentReader.FieldsOf(type).TryGetValue(member, out var field) ? field : null;
 
     /// <summary>The short name content would use for a class (for messages).</summary>
     public static string ShortName(Type type)

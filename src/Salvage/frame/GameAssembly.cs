@@ -14,6 +14,7 @@ public static class GameAssembly
     {
         RegisterTypes();
         ContentValidator.AddCheck(GameContent.Check);
+        ContentValidator.AddCheck(Validation.ContentLinks.Check);
     }
 
     /// <summary>Only the class names: for tools and tests that validate content folders which are not the game's.</summary>

@@ -3,7 +3,7 @@ using Salvage.Platform;
 namespace Implementations.UI;
 
 /// <summary>The screen shown while a level loads: a progress bar image filled from the left.</summary>
-public class LoadingScreen : UiElement
+public class LoadingScreen : AbstractScreen
 {
     // Authored: a filled image (horizontal fill).
     private Image _loadingProgressImage;

@@ -23,36 +23,36 @@ public sealed class LevelStartTests : IDisposable
 
     private readonly LevelsGame _game = new(levelsCount: 3, startLevel: 0);
     private readonly RecordingAnalytics _analytics = new();
-    private GameplayController _gameplay;
 
     public LevelStartTests()
     {
         _game.Tokens.Tokens.Add(new Token(LevelStarted));
         var content = (ContentFixture)Authored.Get(_game, "_content");
-        content.Write("scenes/Arena", """
-            { "objects": [ { "name": "Spawnpoint", "components": [ { "$type": "PlayerSpawnpoint" } ] } ] }
+        content.Write("scenes/Arena", $$"""
+            { "objects": [
+              { "name": "Spawnpoint", "$id": "spawnpoint", "components": [ { "$type": "PlayerSpawnpoint" } ] },
+              { "name": "Gameplay", "components": [ { "$type": "GameplayController",
+                  "_levelStartedTokenId": "{{LevelStarted}}", "_playerSpawnpoints": [ { "$ref": "spawnpoint" } ] } ] } ] }
             """);
-        content.Write("scenes/Menu", """{ "objects": [ { "name": "Title" } ] }""");
+        content.Write("scenes/Bare Arena", $$"""
+            { "objects": [ { "name": "Gameplay", "components": [ { "$type": "GameplayController", "_levelStartedTokenId": "{{LevelStarted}}" } ] } ] }
+            """);
         _game.Start();
         _game.StepUntilLevelChanges(1);
-        var holder = new SceneObject("Gameplay", null, active: false);
-        _gameplay = Authored.Set(holder.AddComponent<GameplayController>(), "_levelStartedTokenId", LevelStarted);
-        holder.SetActive(true);
-        _host.Scenes.DontDestroyOnLoad(holder);
-        _gameplay.Construct(_game.Manager, null, _game.Resolve<TokensManager>(), _analytics);
     }
 
     private HeadlessHost _host => _game.Host;
 
     public void Dispose() => _game.Dispose();
 
-    private void LoadArena()
+    // The level's own gameplay controller starts it on its first frame.
+    private void LoadArena(string key = "scenes/Arena")
     {
-        var scene = _host.Scenes.LoadScene("scenes/Arena", LoadSceneMode.Additive);
-        Assert.Same(scene, _gameplay.LevelScene);
+        var scene = _host.Scenes.LoadScene(key, LoadSceneMode.Additive);
+        var gameplay = scene.RootObjects.Select(o => o.GetComponent<GameplayController>()).Single(c => c != null);
+        gameplay.Construct(_game.Manager, null, _game.Resolve<TokensManager>(), _analytics);
         _host.Step(2);
         _host.Scenes.Unload(scene);
-        Assert.Null(_gameplay.LevelScene);
     }
 
     [Fact]
@@ -71,12 +71,12 @@ public sealed class LevelStartTests : IDisposable
     }
 
     [Fact]
-    public void A_scene_without_spawn_points_is_no_level()
+    public void A_level_without_a_player_spawn_point_does_not_start_and_says_so()
     {
-        _host.Scenes.LoadScene("scenes/Menu", LoadSceneMode.Additive);
-        _host.Step(2);
+        using var log = Log.Capture();
+        LoadArena("scenes/Bare Arena");
 
-        Assert.Null(_gameplay.LevelScene);
         Assert.Empty(_analytics.Started);
+        Assert.Contains(log.Errors, e => e.Contains("has no player spawn point"));
     }
 }

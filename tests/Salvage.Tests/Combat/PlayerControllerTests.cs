@@ -26,7 +26,8 @@ public class PlayerControllerTests
             $"the player stands at {game.Player.Transform.Position}, the spawn point is at {spawnpoint.Position}");
         Assert.True(game.Player.GetComponent<NavigationAgentComponent>().IsOnSurface);
         Assert.True(game.Player.SceneObject.GetComponentInChildren<Animator>().SceneObject.ActiveInHierarchy, "the body is shown once spawned");
-        Assert.True(game.Player.ContainAttribute<EffectsTag, HideAttribute>());
+        // the spawn's hide ends with the spawn, so a shelter can raise it afresh
+        Assert.False(game.Player.ContainAttribute<EffectsTag, HideAttribute>());
         var health = game.Player.GetAttribute<CharactersTag, HealthAttribute>();
         Assert.Equal(health.MaxValue, health.Value);
 

@@ -42,21 +42,26 @@ public class RespawnTests
         Assert.Empty(log.Errors);
     }
 
-    /// <summary>A level of spawn points at the given places (an inactive parent where asked) and a gameplay controller that found them.</summary>
+    /// <summary>A level of spawn points at the given places (an inactive parent where asked) and its gameplay controller, started.</summary>
     private static GameplayController Level(HeadlessHost host, params (Vector3 Position, bool Open)[] spawnpoints)
     {
         var scene = host.Scenes.CreateScene("scenes/Test Level");
         host.Scenes.SetActiveScene(scene);
+        var points = new Transform[spawnpoints.Length];
         for (var i = 0; i < spawnpoints.Length; i++)
         {
             var holder = new SceneObject($"Area {i}", null, active: spawnpoints[i].Open);
             var point = new SceneObject($"Spawnpoint {i}", holder.Transform, active: false);
             point.Transform.Position = spawnpoints[i].Position;
-            Authored.Set(point.AddComponent<PlayerSpawnpoint>(), "_order", i);
+            point.AddComponent<PlayerSpawnpoint>();
             point.SetActive(true);
+            points[i] = point.Transform;
         }
-        var gameplay = new SceneObject("Gameplay").AddComponent<GameplayController>();
+        var holderOfGameplay = new SceneObject("Gameplay", null, active: false);
+        var gameplay = Authored.Set(holderOfGameplay.AddComponent<GameplayController>(), "_playerSpawnpoints", points);
+        holderOfGameplay.SetActive(true);
         gameplay.Construct(new LevelsManager(), null, null, null);
+        host.Step();
         return gameplay;
     }
 

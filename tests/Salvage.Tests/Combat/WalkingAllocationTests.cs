@@ -8,6 +8,8 @@ public class WalkingAllocationTests
     public void Walking_the_player_with_a_held_joystick_allocates_nothing_per_frame_in_steady_state()
     {
         using var game = new BootGame();
+        // the player's walk alone: the level's enemies (their spawning and fights are events of their own) stay out
+        game.RemoveLevelEnemies();
         var from = game.JoystickPoint;
         game.Pointer.Press(from).DragTo(from + new Vector2(80, 80), 4);
         game.Play();

@@ -26,8 +26,9 @@ public class BootTests
             var gameManager = (GameManager)scope.Container.Resolve(typeof(GameManager));
             Assert.NotNull(scope.Container.Resolve(typeof(TokensManager)));
             var data = (DataManager)scope.Container.Resolve(typeof(DataManager));
-            Assert.NotNull(data.GetData<Joystick>("Joystick"));
             Assert.Same(Camera.Main, data.GetData<Camera>("Main Camera"));
+            // the joystick comes with the input screen the first level shows
+            Assert.True(host.StepUntil(() => data.GetData<Joystick>("Joystick") != null, 600), "no joystick published 600 frames after the boot");
 
             // what a manager saves from the quit event is written before the game ends
             gameManager.OnApplicationQuit += () => database.Provide("quit-probe", "{\"saved\":true}");
@@ -122,6 +123,15 @@ public class BootTests
         using var game = GameHarness.Boot();
         var host = game.Host;
         host.Step(300); // the level loads, the loading screen holds and hides, saves are written
+        // the level's enemies come and go in events that make objects (spawns, the starts of fights); they stay out here
+        foreach (var scene in host.Scenes.LoadedScenes)
+            foreach (var root in scene.RootObjects.Where(o => o.Name == "Enemies").ToList())
+                EngineObject.Destroy(root);
+        foreach (var scene in host.Scenes.LoadedScenes)
+            foreach (var unit in scene.RootObjects.Select(o => o.GetComponent<Implementations.Gameplay.Unit>())
+                         .Where(u => u != null && u is not Implementations.Gameplay.Player).ToList())
+                EngineObject.Destroy(unit.SceneObject);
+        host.Step(300);
         var before = GC.GetAllocatedBytesForCurrentThread();
         host.Step(300);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

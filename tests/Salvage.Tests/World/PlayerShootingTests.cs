@@ -13,6 +13,9 @@ public sealed class PlayerShootingTests : IDisposable
 {
     private readonly BootGame _game = new();
 
+    // the enemies here are placed by each test
+    public PlayerShootingTests() => _game.RemoveLevelEnemies();
+
     public void Dispose() => _game.Dispose();
 
     private static PlayerShootingBehaviour Shooting(Unit player)

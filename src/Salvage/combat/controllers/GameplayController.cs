@@ -1,18 +1,21 @@
 using System.Numerics;
 using Implementations.Assets;
+using Implementations.Characters;
 using Implementations.Fundamentals;
 using Implementations.Levels;
+using Implementations.Spawning;
 using Implementations.Tokens;
+using Implementations.UI;
 using Salvage.Platform;
 using Services.Analytics;
 
 namespace Implementations.Gameplay;
 
 /// <summary>
-/// Starts each level the game loads: reports the level start once per level, spawns the player's unit
-/// at the level's first spawn point with the main camera on it, and after a death respawns it, 2000 ms
-/// later, at the nearest open spawn point. It lives with the game's scope and takes a level to be any
-/// loaded scene that holds <see cref="PlayerSpawnpoint"/>s.
+/// Runs one level (it sits in the level's scene): when the level starts it wires the level's character
+/// groups (every spawned enemy is scaled to the player's progress, every enemy death is passed on),
+/// reports the level start once per level, spawns the player's unit at the first spawn point with the
+/// main camera on it, and after a death respawns it, 2000 ms later, at the nearest open spawn point.
 /// </summary>
 public class GameplayController : Component
 {
@@ -22,38 +25,44 @@ public class GameplayController : Component
     private const float RageSpeedBonus = 0.35f;
 
     // Authored.
+    protected List<CharactersGroup> _charactersGroups = new();
     protected CatalogInstantiateContract<Unit> _playerContract;
+    protected Transform[] _playerSpawnpoints = Array.Empty<Transform>();
     protected VirtualCamera _mainVirtualCamera;
     protected VirtualCamera _deathVirtualCamera;
     protected string _levelStartedTokenId;
+    protected SceneObject _spot;
 
     private LevelsManager _levelsManager;
     private AssetsManager _assetsManager;
     private TokensManager _tokensManager;
     private IAnalyticsService _analyticsService;
+    private CharactersManager _charactersManager;
+    private UiManager _uiManager;
 
-    // The loaded level's spawn points in order; element 0 is where the level starts.
-    private readonly List<Transform> _playerSpawnpoints = new();
-    private readonly List<PlayerSpawnpoint> _spawnpointsScratch = new();
-    private Scene _levelScene;
-    private CancellationTokenSource _levelCancellation;
+    private readonly CancellationTokenSource _lifetime = new();
     private Transform _currentSpawnpoit;
     private Unit _character;
     private PlayerController _characterController;
+    private bool _groupsWired;
+    private readonly HashSet<string> _unscaledIds = new();
 
     // Rage outlives the player it started on: a player spawned while it lasts takes it up.
     private bool _isRage;
 
-    private readonly Action<Scene> _sceneLoaded;
-    private readonly Action<Scene> _sceneUnloaded;
     private readonly Action<ITag, IAttribute> _attributeAdded;
+    private readonly Action<Unit> _unitSpawned;
+    private readonly Action _unitDead;
 
     public GameplayController()
     {
-        _sceneLoaded = SceneLoadedHandler;
-        _sceneUnloaded = SceneUnloadedHandler;
         _attributeAdded = AttributeAddedHandler;
+        _unitSpawned = UnitSpawnedHandler;
+        _unitDead = UnitDeadHandler;
     }
+
+    /// <summary>Once for every enemy death reported by any of the level's groups.</summary>
+    public event Action OnUnitDead;
 
     public Unit Character => _character;
 
@@ -63,12 +72,9 @@ public class GameplayController : Component
 
     public IReadOnlyList<Transform> PlayerSpawnpoints => _playerSpawnpoints;
 
-    public Scene LevelScene => _levelScene;
+    public IReadOnlyList<CharactersGroup> CharactersGroups => _charactersGroups;
 
     public bool IsRage => _isRage;
-
-    /// <summary>Raised once for every enemy death reported by any of the level's groups.</summary>
-    public event Action OnUnitDead;
 
     /// <summary>A group reports one of its enemies dead.</summary>
     public void RaiseUnitDead()
@@ -113,104 +119,85 @@ public class GameplayController : Component
     }
 
     public void Construct(LevelsManager levelsManager, AssetsManager assetsManager, TokensManager tokensManager,
-        IAnalyticsService analyticsService)
+        IAnalyticsService analyticsService, CharactersManager charactersManager = null)
     {
         _levelsManager = levelsManager;
         _assetsManager = assetsManager;
         _tokensManager = tokensManager;
         _analyticsService = analyticsService;
-        var scenes = Engine.Current?.Scenes;
-        if (scenes == null)
-            return;
-        scenes.OnSceneLoaded -= _sceneLoaded;
-        scenes.OnSceneUnloaded -= _sceneUnloaded;
-        scenes.OnSceneLoaded += _sceneLoaded;
-        scenes.OnSceneUnloaded += _sceneUnloaded;
-        // a level that was already there when the game's scope was built
-        for (var i = 0; i < scenes.LoadedScenes.Count && _levelScene == null; i++)
-            SceneLoadedHandler(scenes.LoadedScenes[i]);
+        _charactersManager = charactersManager;
+    }
+
+    /// <summary>The screens of a level (the HUD and the joystick's input screen) are shown through the UI manager.</summary>
+    public void Construct(UiManager uiManager)
+    {
+        _uiManager = uiManager;
+    }
+
+    /// <summary>Authoring: every group under <c>_spot</c>, inactive ones included.</summary>
+    public void SetSpot()
+    {
+        if (_spot.Exists())
+            _charactersGroups = _spot.GetComponentsInChildren<CharactersGroup>(includeInactive: true);
+    }
+
+    protected override void OnEnable()
+    {
+        if (_groupsWired)
+            WireGroups();
+    }
+
+    protected override void Start()
+    {
+        StartLevel(_lifetime.Token).Forget();
+    }
+
+    protected override void OnDisable()
+    {
+        UnwireGroups();
     }
 
     protected override void OnDestroy()
     {
-        var scenes = Engine.Current?.Scenes;
-        if (scenes != null)
-        {
-            scenes.OnSceneLoaded -= _sceneLoaded;
-            scenes.OnSceneUnloaded -= _sceneUnloaded;
-        }
-        EndLevel();
+        _lifetime.Cancel();
+        if (_character != null)
+            _character.OnAttributeAdded -= _attributeAdded;
         if (_assetsManager != null && _playerContract != null)
             _assetsManager.RevokeAsset(_playerContract);
     }
 
-    private void SceneLoadedHandler(Scene scene)
-    {
-        if (scene == null || _levelsManager == null || !FindSpawnpoints(scene))
-            return;
-        EndLevel();
-        _levelScene = scene;
-        _levelCancellation = new CancellationTokenSource();
-        StartLevel(_levelCancellation.Token).Forget();
-    }
-
-    private void SceneUnloadedHandler(Scene scene)
-    {
-        if (scene == _levelScene)
-            EndLevel();
-    }
-
-    private bool FindSpawnpoints(Scene scene)
-    {
-        _spawnpointsScratch.Clear();
-        var roots = scene.RootObjects;
-        var found = new List<PlayerSpawnpoint>();
-        for (var i = 0; i < roots.Count; i++)
-        {
-            roots[i].GetComponentsInChildren(found, true);
-            _spawnpointsScratch.AddRange(found);
-        }
-        if (_spawnpointsScratch.Count == 0)
-            return false;
-        // a stable sort: equal orders keep the scene's order
-        var ordered = _spawnpointsScratch.OrderBy(s => s.Order).ToList();
-        _playerSpawnpoints.Clear();
-        for (var i = 0; i < ordered.Count; i++)
-            _playerSpawnpoints.Add(ordered[i].Transform);
-        _spawnpointsScratch.Clear();
-        return true;
-    }
-
-    private void EndLevel()
-    {
-        _levelCancellation?.Cancel();
-        _levelCancellation?.Dispose();
-        _levelCancellation = null;
-        if (_character != null)
-            _character.OnAttributeAdded -= _attributeAdded;
-        _character = null;
-        _characterController = null;
-        _levelScene = null;
-        _currentSpawnpoit = null;
-        if (_mainVirtualCamera.Exists())
-        {
-            _mainVirtualCamera.Follow = null;
-            _mainVirtualCamera.LookAt = null;
-        }
-        if (_deathVirtualCamera.Exists())
-            _deathVirtualCamera.Follow = null;
-    }
-
     private async Task StartLevel(CancellationToken cancellation)
     {
+        _groupsWired = true;
+        WireGroups();
+        if (_playerSpawnpoints == null || _playerSpawnpoints.Length == 0 || !_playerSpawnpoints[0].Exists())
+        {
+            Log.Error($"The gameplay controller of '{SceneObject.Scene?.Name}' has no player spawn point; the level cannot start");
+            return;
+        }
         ReportLevelStart();
         _currentSpawnpoit = _playerSpawnpoints[0];
+        await ShowScreens();
+        if (cancellation.IsCancellationRequested)
+            return;
         await SpawnPlayer(cancellation);
+    }
+
+    // The HUD on layer 1 (one only, however often a level starts), the joystick's screen under it on layer 0.
+    private async Task ShowScreens()
+    {
+        if (_uiManager == null)
+            return;
+        _uiManager.HideAllUiElements<GameplayScreen>();
+        await _uiManager.ShowUiElement<GameplayScreen>(1);
+        await _uiManager.ShowUiElement<InputScreen>(0);
     }
 
     // Once per level however often its scene loads: the token counts the starts already reported.
     private void ReportLevelStart()
     {
+        if (_levelsManager == null)
+            return;
         var passed = _levelsManager.PassedLevels;
         if (_tokensManager != null && _tokensManager.GetTokenAmount(_levelStartedTokenId) != passed)
             return;
@@ -227,6 +214,7 @@ public class GameplayController : Component
         if (cancellation.IsCancellationRequested || !unit.Exists())
             return;
         _character = unit;
+        // enemies leave the player alone until the spawn is over
         unit.AddAttribute<EffectsTag, HideAttribute>();
 
         unit.Transform.SetParent(null);
@@ -268,6 +256,9 @@ public class GameplayController : Component
         if (cancellation.IsCancellationRequested || !_characterController.Exists())
             return;
         _characterController.SpawnActivate();
+        // The spawn's hide is over: from now on only a shelter hides the player, and entering one raises the signal afresh.
+        if (unit.Exists())
+            unit.RemoveAttribute<EffectsTag, HideAttribute>();
     }
 
     private void AttributeAddedHandler(ITag tag, IAttribute attribute)
@@ -285,15 +276,14 @@ public class GameplayController : Component
         if (_isRage)
             ApplyRage(dead, false);
         ChooseRespawnpoint(dead.Transform.Position);
-        var cancellation = _levelCancellation?.Token ?? CancellationToken.None;
-        Respawn(cancellation).Forget();
+        Respawn(_lifetime.Token).Forget();
     }
 
     /// <summary>The nearest spawn point under 100 away whose object is active in the hierarchy; the earlier one on a tie; the current one when none qualifies.</summary>
     public void ChooseRespawnpoint(Vector3 deathPosition)
     {
         var best = RespawnSearchDistance;
-        for (var i = 0; i < _playerSpawnpoints.Count; i++)
+        for (var i = 0; i < _playerSpawnpoints.Length; i++)
         {
             var spawnpoint = _playerSpawnpoints[i];
             if (!spawnpoint.Exists())
@@ -314,4 +304,54 @@ public class GameplayController : Component
             return;
         await SpawnPlayer(cancellation);
     }
+
+    // ---- the level's character groups ----
+
+    private void WireGroups()
+    {
+        for (var i = 0; i < _charactersGroups.Count; i++)
+        {
+            var group = _charactersGroups[i];
+            if (group == null)
+                continue;
+            group.OnUnitSpawned -= _unitSpawned;
+            group.OnUnitDead -= _unitDead;
+            group.OnUnitSpawned += _unitSpawned;
+            group.OnUnitDead += _unitDead;
+        }
+    }
+
+    private void UnwireGroups()
+    {
+        for (var i = 0; i < _charactersGroups.Count; i++)
+        {
+            var group = _charactersGroups[i];
+            if (group == null)
+                continue;
+            group.OnUnitSpawned -= _unitSpawned;
+            group.OnUnitDead -= _unitDead;
+        }
+    }
+
+    // Every spawned enemy is scaled to the player's progress by its character's formula.
+    private void UnitSpawnedHandler(Unit unit)
+    {
+        if (unit == null || _levelsManager == null)
+            return;
+        try
+        {
+            if (!SpawnScaling.Scale(unit, _charactersManager, _levelsManager.PassedLevels))
+            {
+                var id = unit.GetAttribute<ParametersTag, IdAttribute>()?.Value ?? string.Empty;
+                if (_unscaledIds.Add(id))
+                    Log.Warning($"Enemy '{unit.SceneObject.Name}' has no character '{id}' to scale it by; it keeps its template's values");
+            }
+        }
+        catch (Exception error)
+        {
+            Log.Error($"Enemy '{unit.SceneObject.Name}' could not be scaled: {error.Message}");
+        }
+    }
+
+    private void UnitDeadHandler() => RaiseUnitDead();
 }

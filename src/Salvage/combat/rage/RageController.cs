@@ -18,6 +18,7 @@ public class RageController : Component
     protected float _rageEndDeley = 10f;
 
     private UiManager _uiManager;
+    private RageScreen _rageScreen;
     private float _rageCount;
     private bool _isRageActivate;
     private GameplayController _subscribed;
@@ -41,6 +42,9 @@ public class RageController : Component
 
     public GameplayController GameplayController => _gameplayController;
 
+    /// <summary>The rage screen this controller fills, once shown.</summary>
+    public RageScreen RageScreen => _rageScreen;
+
     public void Construct(UiManager uiManager)
     {
         _uiManager = uiManager;
@@ -59,6 +63,22 @@ public class RageController : Component
         _subscribed = _gameplayController;
         _subscribed.OnUnitDead -= _unitDead;
         _subscribed.OnUnitDead += _unitDead;
+        ShowRageScreen().Forget();
+    }
+
+    // The level's meter on the HUD (layer 1): the one screen there is, told that this controller fills it.
+    private async Task ShowRageScreen()
+    {
+        // a level's objects are enabled before they are injected
+        await Routines.WaitWhile(() => _uiManager == null && this.Exists() && IsActiveAndEnabled);
+        if (_uiManager == null || !this.Exists() || !IsActiveAndEnabled)
+            return;
+        _uiManager.HideAllUiElements<RageScreen>();
+        var screen = await _uiManager.ShowUiElement<RageScreen>(1);
+        if (!screen.Exists() || !this.Exists())
+            return;
+        _rageScreen = screen;
+        screen.Init(this);
     }
 
     protected override void OnDisable()
