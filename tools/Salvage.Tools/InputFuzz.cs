@@ -2,6 +2,7 @@ using System.Numerics;
 using Implementations.Frame;
 using Implementations.Gameplay;
 using Implementations.Input;
+using Implementations.UI;
 using Salvage.Platform;
 
 namespace Salvage.Tools;
@@ -13,12 +14,18 @@ namespace Salvage.Tools;
 /// the desktop back end computes from them. Positions are anywhere: in the window, just off it, huge and
 /// non-finite. Nothing of the game's state is written. A fault is an exception escaping a frame, an error
 /// logged, a joystick direction that is not finite or longer than 1, or a player position that is not finite.
+/// Now and then a shop screen is opened, as a shop in the level opens it, so the random fingers work its
+/// buttons (buying with what the kills dropped, closing) too.
 /// </summary>
 internal sealed class InputFuzz
 {
     // invariants are checked every frame, the objects they look at are looked up again this often
     private const int LookupInterval = 30;
     private const int MaxReported = 10;
+    // a shop opens about this often; the layer is the one shops show on
+    private const int ShopInterval = 1_200;
+    private const int ShopLayer = 10;
+    private static readonly Type[] Shops = { typeof(WeaponShopScreen), typeof(ArmorShopScreen) };
 
     private readonly Random _random;
     private readonly int _frames;
@@ -26,6 +33,8 @@ internal sealed class InputFuzz
     private readonly Vector2[] _position = new Vector2[PointerDevice.SlotCount];
     private readonly List<string> _faults = new();
     private readonly HashSet<string> _levels = new();
+    private readonly List<Task> _shopOpenings = new();
+    private int _shopsOpened;
     private int _presses, _drags, _releases, _nonFinite, _offWindow, _axesChanges, _exceptions, _broken, _unitDeaths;
     private HeadlessHost _host;
     private Joystick _joystick;
@@ -60,6 +69,7 @@ internal sealed class InputFuzz
                 for (; frame < _frames; frame++)
                 {
                     QueueInput();
+                    if (frame % ShopInterval == ShopInterval / 2) OpenShop();
                     try
                     {
                         _host.Step();
@@ -85,6 +95,12 @@ internal sealed class InputFuzz
             catch (IOException) { }
         }
 
+        foreach (var opening in _shopOpenings)
+            if (opening.IsFaulted)
+            {
+                _exceptions++;
+                Fault($"a shop did not open: {FirstLine(opening.Exception!.InnerException!.ToString())}");
+            }
         var errors = log.Errors;
         foreach (var text in errors.Distinct().Take(MaxReported)) Console.WriteLine("logged error: " + FirstLine(text));
         foreach (var fault in _faults) Console.WriteLine("fault: " + fault);
@@ -92,7 +108,7 @@ internal sealed class InputFuzz
         Console.WriteLine(
             $"fuzz-input: seed {Seed}, {frame} frames in {clock.Elapsed.TotalSeconds:0.0} s, {_presses} presses, {_drags} drags, " +
             $"{_releases} releases, {_offWindow} off-window and {_nonFinite} non-finite positions, {_axesChanges} axes changes, " +
-            $"player walked {_walked:0} units, {_unitDeaths} unit deaths, levels seen: {string.Join(" ", _levels.OrderBy(l => l))}; " +
+            $"player walked {_walked:0} units, {_unitDeaths} unit deaths, {_shopsOpened} shops opened, levels seen: {string.Join(" ", _levels.OrderBy(l => l))}; " +
             $"{_exceptions} exceptions, {errors.Count} errors logged, {_broken} frames with a broken invariant: {(ok ? "ok" : "FAILED")}");
         return ok ? 0 : 1;
     }
@@ -206,6 +222,18 @@ internal sealed class InputFuzz
     }
 
     private float Weird() => Pick(float.NaN, float.PositiveInfinity, float.NegativeInfinity, float.MaxValue, float.MinValue, -0f);
+
+    /// <summary>Shows a shop screen through the game's UI manager, as a shop the player walks into does.</summary>
+    private void OpenShop()
+    {
+        var scope = Find<Implementations.Frame.GameScope>();
+        if (scope?.Container == null) return;
+        var ui = (UiManager)scope.Container.Resolve(typeof(UiManager));
+        var shop = Shops[_random.Next(Shops.Length)];
+        if (ui.ContainsUiElement<ShopScreenBase>(shop)) return;
+        _shopOpenings.Add(ui.ShowUiElement<ShopScreenBase>(ShopLayer, shop));
+        _shopsOpened++;
+    }
 
     // --- checks ----------------------------------------------------------------------------------
 
