@@ -64,6 +64,24 @@ public sealed class ContentLinksTests : IDisposable
             $"{what}: expected {key}: {path}: ...{fragment}..., the break added:{Environment.NewLine}{string.Join(Environment.NewLine, added)}");
     }
 
+    public static TheoryData<string, Func<ShippedCopy, (string Key, string Path)>> WrongShapes => new()
+    {
+        // a member the link checks walk into, given as another kind of value
+        { "a level's loading parameter that is a list", c => c.SetPath("configs/progression/LevelsConfig", "_loopsLevelsDatas[0]._loadingData._loadingParameters[0]", new JArray()) },
+        { "an item's attributes that are a boolean", c => c.SetPath("items/TNT", "_attributes", true) },
+    };
+
+    [Theory]
+    [MemberData(nameof(WrongShapes))]
+    public void A_member_of_the_wrong_kind_is_reported_and_the_link_checks_go_on(string what, Func<ShippedCopy, (string Key, string Path)> breakIt)
+    {
+        var (key, path) = breakIt(_copy);
+
+        var errors = Validate(_copy.Root);
+
+        Assert.True(errors.Any(e => e.Key == key && e.Path == path), $"{what}: nothing reported at {key}: {path}:{Environment.NewLine}{string.Join(Environment.NewLine, errors)}");
+    }
+
     [Fact]
     public void The_shipped_links_hold()
     {

@@ -55,7 +55,9 @@ internal static class LevelLinks
         var (_, loading) = content.Deref(key, level?["_loadingData"]);
         if (loading?["_loadingParameters"] is not JArray parameters) return scenes;
         foreach (var parameter in parameters)
-            if (parameter["_assetReference"]?["$asset"] is JValue { Type: JTokenType.String } scene)
+            // any member may be of the wrong kind here; the reader reports that, this check must not throw
+            if (parameter is JObject { } entry && entry["_assetReference"] is JObject reference
+                && reference["$asset"] is JValue { Type: JTokenType.String } scene)
                 scenes.Add((string)scene);
         return scenes;
     }
