@@ -38,6 +38,7 @@ public sealed class ContentLinksTests : IDisposable
         { "a material texture", c => c.Write("templates/Crate", "{ \"name\": \"Crate\", \"components\": [ { \"$type\": \"MeshRenderer\", \"Materials\": [ { \"TextureKey\": \"wood\" } ] } ] }", "$.components[0].Materials[0].TextureKey"), "no texture 'textures/wood.png'" },
         { "a sound", c => c.SetPath("configs/AudioConfig", "_audioDatas.Shot._audioClipContract._key", "shots"), "no sound 'sounds/shots.wav'" },
         { "a template a scene places", c => c.Write("scenes/Yard", "{ \"objects\": [ { \"template\": \"templates/units/Nobody\" } ] }", "$.objects[0].template"), "templates/units/Nobody" },
+        { "a contract naming no asset", c => c.SetPath("configs/UiConfig", "_elementsContracts.InputScreen._assetReference", new JObject()), "_assetReference: names no asset" },
         { "a level's scene", c => c.SetPath("configs/progression/LevelsConfig", "_loopsLevelsDatas[0]._loadingData._loadingParameters[0]._assetReference.$asset", "scenes/Level9"), "scenes/Level9" },
         { "a track without starting step", c => c.RemoveMember("configs/progression/UpgradeConfig", "_startingUpgrades", "Pistol", "_upgradeDatas.Pistol"), "the track 'Pistol' has no starting step" },
         { "a starting step the track lacks", c => c.SetPath("configs/progression/UpgradeConfig", "_startingUpgrades.Pistol", "Pistol 9"), "the starting step 'Pistol 9' is not a step of the track 'Pistol'" },
