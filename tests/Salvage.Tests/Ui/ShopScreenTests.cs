@@ -9,12 +9,12 @@ public class ShopScreenTests
 
     [Theory]
     [MemberData(nameof(Shops))]
-    public void A_shop_screen_opens_by_class_on_layer_10_and_its_exit_button_closes_it(Type shop)
+    public async Task A_shop_screen_opens_by_class_on_layer_10_and_its_exit_button_closes_it(Type shop)
     {
         using var game = new ScreensGame();
         var shown = game.Ui.ShowUiElement<ShopScreenBase>(10, shop);
         Assert.True(game.Host.StepUntil(() => shown.IsCompleted, 60));
-        var screen = shown.Result;
+        var screen = await shown;
         game.Host.Step(2);
         Assert.IsType(shop, screen);
         Assert.Equal(10, screen.Container.LayerOrder);
@@ -29,7 +29,7 @@ public class ShopScreenTests
         // opened again it is the same screen, listening to its button again
         var again = game.Ui.ShowUiElement<ShopScreenBase>(10, shop);
         Assert.True(game.Host.StepUntil(() => again.IsCompleted, 60));
-        Assert.Same(screen, again.Result);
+        Assert.Same(screen, await again);
         game.Host.Step(2);
         game.Tap(screen.ExitButton);
         Assert.False(game.Ui.ContainsUiElement<ShopScreenBase>(shop));
