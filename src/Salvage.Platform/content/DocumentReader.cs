@@ -298,6 +298,7 @@ internal sealed class DocumentReader
                 Error(property, $"the key '{property.Name}' is written twice");
                 continue;
             }
+            if (IsEmptyEntry(property.Value, valueType)) continue;
             var value = Read(property.Value, valueType);
             dictionary[key] = value is Deferred ? null : value;
             if (value is Deferred) Bind(value, v => dictionary[key] = v);
@@ -408,11 +409,11 @@ internal sealed class DocumentReader
     private static bool IsNeverEmpty(FieldInfo field, object target)
         => !field.FieldType.IsValueType && field.GetValue(target) != null;
 
-    // A list entry is a value the game reads; null stands for none.
+    // A list or map entry is a value the game reads; null stands for none.
     private bool IsEmptyEntry(JToken item, Type elementType)
     {
         if (item.Type != JTokenType.Null || elementType.IsValueType) return false;
-        Error(item, $"expected {Describe(elementType)}, found null (a list holds no empty entries)");
+        Error(item, $"expected {Describe(elementType)}, found null (a list or map holds no empty entries)");
         return true;
     }
 

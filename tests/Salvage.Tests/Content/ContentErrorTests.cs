@@ -47,7 +47,12 @@ public sealed class ContentErrorTests : IDisposable
         {
             "items/Coin",
             "{ \"$type\": \"ItemDef\", \"_extras\": [ { \"$type\": \"NameProbe\" }, null ] }",
-            "$._extras[1]", "found null (a list holds no empty entries)"
+            "$._extras[1]", "found null (a list or map holds no empty entries)"
+        },
+        {
+            "items/Coin",
+            "{ \"$type\": \"ItemDef\", \"_attributes\": { \"StaticProbeTag\": null } }",
+            "$._attributes.StaticProbeTag", "found null (a list or map holds no empty entries)"
         },
         {
             // a text its class always fills (the animator looks the parameter up by it)

@@ -70,6 +70,7 @@ public sealed class ContentLinksTests : IDisposable
         // a member the link checks walk into, given as another kind of value
         { "a level's loading parameter that is a list", c => c.SetPath("configs/progression/LevelsConfig", "_loopsLevelsDatas[0]._loadingData._loadingParameters[0]", new JArray()) },
         { "an item's attributes that are a boolean", c => c.SetPath("items/TNT", "_attributes", true) },
+        { "a start level beyond a whole number", c => c.SetPath("configs/progression/LevelsConfig", "_startLevel", -2147483649L) },
     };
 
     [Theory]
@@ -81,6 +82,18 @@ public sealed class ContentLinksTests : IDisposable
         var errors = Validate(_copy.Root);
 
         Assert.True(errors.Any(e => e.Key == key && e.Path == path), $"{what}: nothing reported at {key}: {path}:{Environment.NewLine}{string.Join(Environment.NewLine, errors)}");
+    }
+
+    [Fact]
+    public void A_level_scene_that_is_missing_is_reported_where_it_is_named_and_nowhere_else()
+    {
+        var (key, path) = _copy.SetPath("configs/progression/LevelsConfig", "_loopsLevelsDatas[0]._loadingData._loadingParameters[0]._assetReference.$asset", "scenes/Nowhere");
+
+        var errors = Validate(_copy.Root);
+
+        Assert.Contains(errors, e => e.Key == key && e.Path == path);
+        var library = new ContentLibrary(_copy.Root);
+        Assert.All(errors, e => Assert.True(library.Contains(e.Key), $"an error names no document: {e}"));
     }
 
     [Fact]
