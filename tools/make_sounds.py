@@ -63,13 +63,107 @@ def music_loop(n, rng):
         yield sum(math.sin(2 * math.pi * f * t) for f in chord) / 3 * level
 
 
+def death(n, rng):
+    # a falling groan: a low tone sliding down under a little noise
+    for i in range(n):
+        t = i / RATE
+        f = 160 - 110 * t / (n / RATE)
+        tone = math.sin(2 * math.pi * f * t) + 0.4 * math.sin(2 * math.pi * f * 1.5 * t)
+        yield (tone * 0.45 + rng.uniform(-0.15, 0.15)) * envelope(i, n, 0.01, 0.2)
+
+
+NOTE = {"C": 0, "D": 2, "E": 4, "F": 5, "G": 7, "A": 9, "B": 11}
+
+
+def freq(name):
+    # "A3", "C#4", "Eb2" -> Hz (A4 = 440)
+    semis = NOTE[name[0]]
+    rest = name[1:]
+    if rest[0] in "#b":
+        semis += 1 if rest[0] == "#" else -1
+        rest = rest[1:]
+    return 440.0 * 2 ** ((semis + 12 * (int(rest) - 4) - 9) / 12)
+
+
+def level_music(bpm, chords, bass_pattern, lead, voice, drums):
+    """A loop of whole bars: pad chords, a bass line, a lead and a beat; its length is exact, so it loops without a seam."""
+    beat = 60.0 / bpm
+
+    def make(n, rng):
+        bar = 4 * beat
+        noise = [rng.uniform(-1, 1) for _ in range(4096)]
+        for i in range(n):
+            t = i / RATE
+            b = int(t // bar) % len(chords)
+            chord = [freq(x) for x in chords[b]]
+            in_bar = t % bar
+            in_beat = t % beat
+            step = int(in_bar // (beat / 2))  # eighth notes
+            pad = sum(voice(2 * math.pi * f * t) for f in chord) / len(chord) * 0.16
+            root = chord[0] / 2
+            bass = 0.0
+            if bass_pattern[step % len(bass_pattern)] == "x":
+                local = in_bar % (beat / 2)
+                bass = math.sin(2 * math.pi * root * t) * 0.3 * math.exp(-local * 6)
+            note = lead[(b * 8 + step) % len(lead)]
+            mel = 0.0
+            if note != "-":
+                local = in_bar % (beat / 2)
+                mel = voice(2 * math.pi * freq(note) * t) * 0.12 * math.exp(-local * 5)
+            kick = snare = hat = 0.0
+            if "k" in drums and in_beat < 0.15 and int(in_bar // beat) % 2 == 0:
+                kick = math.sin(2 * math.pi * (60 + 90 * math.exp(-in_beat * 40)) * in_beat) * 0.5 * math.exp(-in_beat * 18)
+            if "s" in drums and in_beat < 0.12 and int(in_bar // beat) % 2 == 1:
+                snare = noise[i % 4096] * 0.25 * math.exp(-in_beat * 30)
+            if "h" in drums:
+                local = t % (beat / 2)
+                hat = noise[(i * 7) % 4096] * 0.06 * math.exp(-local * 90)
+            level = min(1.0, t / 0.02, (n - i) / RATE / 0.02)
+            yield (pad + bass + mel + kick + snare + hat) * level
+    return make
+
+
+def sine(x):
+    return math.sin(x)
+
+
+def soft_square(x):
+    return math.tanh(3 * math.sin(x)) * 0.6
+
+
+def organ(x):
+    return (math.sin(x) + 0.5 * math.sin(2 * x) + 0.25 * math.sin(3 * x)) / 1.75
+
+
+def bars(bpm, count):
+    return count * 4 * 60.0 / bpm
+
+
+# per level: tempo, chords (one per bar), eighth-note bass hits, a lead line (one note per eighth, "-" rests), a voice, drums
+MUSIC = {
+    "music_warehouse": (96, [("A3", "C4", "E4"), ("F3", "A3", "C4"), ("C3", "E3", "G3"), ("G3", "B3", "D4")],
+                        "x--x--x-", "E5 - C5 - A4 - - - F4 - A4 - C5 - - - G4 - E4 - C4 - - - D4 - G4 - B4 - - -", sine, "ksh"),
+    "music_sewer": (76, [("D3", "F3", "A3"), ("D3", "F3", "A3"), ("Bb2", "D3", "F3"), ("A2", "C#3", "E3")],
+                    "x-------", "- - A4 - - - F4 - - - E4 - - - D4 - - - F4 - - - D4 - - - C#4 - - - E4 -", organ, "h"),
+    "music_factory": (120, [("E3", "G3", "B3"), ("E3", "G3", "B3"), ("C3", "E3", "G3"), ("D3", "F#3", "A3")],
+                      "x-x-x-x-", "E4 E4 G4 - E4 E4 B4 - E4 E4 G4 - A4 - G4 - C5 - B4 - G4 - E4 - D4 - F#4 - A4 - D5 -", soft_square, "ksh"),
+    "music_rooftop": (104, [("F3", "A3", "C4"), ("G3", "Bb3", "D4"), ("A3", "C4", "E4"), ("D3", "F3", "A3")],
+                      "x--x-x--", "C5 - A4 - F4 - A4 - D5 - Bb4 - G4 - - - E5 - C5 - A4 - C5 - D5 - A4 - F4 - - -", sine, "kh"),
+    "music_subway": (88, [("C3", "Eb3", "G3"), ("Ab2", "C3", "Eb3"), ("F2", "Ab2", "C3"), ("G2", "B2", "D3")],
+                     "x---x-x-", "G4 - - Eb4 - - C4 - Ab4 - - G4 - - Eb4 - F4 - - Ab4 - - C5 - D4 - - F4 - - B4 -", organ, "ks"),
+}
+
+
 SOUNDS = {
     "shot": (0.25, shot),
     "hit": (0.15, hit),
     "coin": (0.3, coin),
     "click": (0.05, click),
     "music_loop": (4.0, music_loop),
+    "death": (0.6, death),
 }
+for _key, (_bpm, _chords, _bass, _lead, _voice, _drums) in MUSIC.items():
+    SOUNDS[_key] = (bars(_bpm, len(_chords)), level_music(_bpm, _chords, _bass, _lead.split(), _voice, _drums))
 
 
 def write(name, seconds, make):

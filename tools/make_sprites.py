@@ -647,3 +647,12 @@ if __name__ == "__main__":
         canvas = Canvas(width, height)
         draw(canvas)
         write(os.path.join("ui", name + ".png"), canvas)
+    # the window's icon: a crosshair over a salvaged gear, readable at 16 px too
+    window_icon = Canvas(64, 64)
+    window_icon.paint(box(32, 32, 31, 31, 12), (28, 36, 52))
+    window_icon.paint(star(32, 32, 24, 17, points=8, turn=-90.0), (232, 160, 48))
+    window_icon.paint(circle(32, 32, 10), (28, 36, 52))
+    window_icon.paint(ring(32, 32, 20, 2.2), (242, 237, 228))
+    window_icon.paint(box(32, 32, 2.2, 27), (242, 237, 228))
+    window_icon.paint(box(32, 32, 27, 2.2), (242, 237, 228))
+    write("window_icon.png", window_icon)

@@ -21,25 +21,9 @@ public class NavigationBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        // 100 x 100 cells of 0.5 m with staggered walls, so queries have to wind
-        var builder = new NavigationSurfaceBuilder { CellSize = 0.5f, AgentRadius = 0.3f };
-        builder.AddFloor(0, 0, 50, 50);
-        for (int i = 1; i < 5; i++)
-        {
-            float z = i * 10f;
-            float gap = i % 2 == 0 ? 5f : 45f;
-            builder.AddBlocker(new Vector3(gap < 25 ? 29 : 21, 1, z), new Vector3(42, 2, 0.5f));
-        }
-        _surface = new NavigationSurface(builder);
+        _surface = new NavigationSurface(MazeLevel.Builder());
         _path = new NavigationPath();
-        var random = new Random(7);
-        _starts = new Vector3[1000];
-        _ends = new Vector3[1000];
-        for (int i = 0; i < 1000; i++)
-        {
-            _surface.SamplePosition(new Vector3(random.NextSingle() * 50, 0, random.NextSingle() * 50), 5f, out _starts[i]);
-            _surface.SamplePosition(new Vector3(random.NextSingle() * 50, 0, random.NextSingle() * 50), 5f, out _ends[i]);
-        }
+        MazeLevel.Points(_surface, out _starts, out _ends);
 
         _world = new NavigationWorld(_surface);
         _agents = new NavigationAgent[100];

@@ -4,20 +4,27 @@ using Salvage.Platform;
 namespace Salvage.Desktop;
 
 /// <summary>
-/// Runs the game in a raylib window: the frame delta comes from raylib, the window's size feeds
-/// <see cref="Screen"/>, focus feeds the pause notification, F11 toggles full screen, and closing the
-/// window quits the game (its shutdown writes pending saves) before the window goes away. Sounds play
-/// through the sound card, the mouse and touch points drive the pointer, and the scene and the UI are
-/// drawn by raylib.
+/// Runs the game in a raylib window: the frame delta comes from raylib, the game is drawn in a 9:16
+/// portrait picture centred in the window (<see cref="PictureViewport"/>), and closing the window quits
+/// the game (its shutdown writes pending saves) before the window goes away. The window opens at the
+/// size the player left it (or fitted to the monitor, <see cref="WindowPlacement"/>) and in full
+/// screen if it was. Keys are taken from raylib's queue of the frame's presses, so a tap shorter than
+/// a frame still counts: F11 full screen, Escape pause, F3 the overlay; the gamepad's Start button
+/// pauses too, and so does the window losing focus (the game's pause menu shows; it is left with
+/// Resume or Escape). Sounds play through the sound card, the mouse and touch points drive the
+/// pointer, and the scene and the UI are drawn by raylib.
 /// </summary>
 public sealed class DesktopHost : GameHost
 {
     private const string Title = "Salvage";
+    private const string IconSprite = "window_icon";
 
     private readonly string _screenshotPath;
     private readonly int? _screenshotFrame;
+    private readonly DebugOverlay _overlay = new();
     private int _targetFrameRate = -1;
     private bool _focused = true;
+    private bool _fullScreen;
 
     /// <param name="screenshotPath">Where to write frame <paramref name="screenshotFrame"/> as a PNG, or null.</param>
     public DesktopHost(EngineOptions options, string screenshotPath = null, int? screenshotFrame = null) : base(options)
@@ -32,9 +39,13 @@ public sealed class DesktopHost : GameHost
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(Screen.DefaultWidth, Screen.DefaultHeight, Title);
         if (!Raylib.IsWindowReady()) throw new HostException("the game window cannot be opened: is there a display?");
-        // Escape belongs to the game, not to raylib's quit shortcut.
+        // Escape belongs to the game (it pauses), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var saved = SettingsFile.Load(Engine.Options.DataPath);
+        WindowPlacement.Apply(saved.WindowWidth, saved.WindowHeight);
+        if (saved.FullScreen) SetFullScreen(true);
+        MouseButtonEvents.Hook();
+        Screen.SetWindowSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 
     // The engine disposes its systems when it shuts down (renderers free their GPU resources, the
@@ -47,8 +58,23 @@ public sealed class DesktopHost : GameHost
 
     protected override void InstallRenderers()
     {
+        SetIcon();
+        OcclusionFader.Install(Engine);
         Engine.AddSystem(new RaylibRenderer());
         Engine.AddSystem(new UiRenderer());
+    }
+
+    private static void SetIcon()
+    {
+        var path = ContentLibrary.Current?.SpriteFile(IconSprite);
+        if (path == null || !File.Exists(path))
+        {
+            Log.Warning($"The window icon '{IconSprite}' is missing ({path})");
+            return;
+        }
+        var image = Raylib.LoadImage(path);
+        if (Raylib.IsImageValid(image)) Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 
     protected override bool BeginFrame()
@@ -63,24 +89,64 @@ public sealed class DesktopHost : GameHost
             Raylib.SetTargetFPS(wanted);
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        var settings = Engine.GetSystem<SettingsKeeper>();
+        ReadKeys(settings);
+        if (Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleRight))
+            Engine.SetPaused(!Engine.IsPaused);
 
         var nowFocused = Raylib.IsWindowFocused();
         if (nowFocused != _focused)
         {
             _focused = nowFocused;
-            Engine.SetPaused(!_focused);
+            // the menu stays up when the window comes back; the player resumes
+            if (!_focused) Engine.SetPaused(true);
         }
 
-        Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        if (settings != null)
+        {
+            if (settings.FullScreen != _fullScreen) SetFullScreen(settings.FullScreen);
+            if (!_fullScreen && !Raylib.IsWindowMinimized()) settings.SetWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+
+        Screen.SetWindowSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Raylib.BeginDrawing();
+        PictureViewport.Begin();
         return true;
+    }
+
+    /// <summary>Every key pressed since the last frame, however briefly.</summary>
+    private void ReadKeys(SettingsKeeper settings)
+    {
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            switch (key)
+            {
+                case KeyboardKey.F11:
+                    if (settings != null) settings.FullScreen = !settings.FullScreen;
+                    else SetFullScreen(!_fullScreen);
+                    break;
+                case KeyboardKey.Escape:
+                    Engine.SetPaused(!Engine.IsPaused);
+                    break;
+                case KeyboardKey.F3:
+                    _overlay.Toggle();
+                    break;
+            }
+        }
+    }
+
+    private void SetFullScreen(bool on)
+    {
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) != on) Raylib.ToggleBorderlessWindowed();
+        _fullScreen = on;
     }
 
     protected override TimeSpan FrameDelta() => TimeSpan.FromSeconds(Raylib.GetFrameTime());
 
     protected override void EndFrame(int frames)
     {
+        _overlay.Draw(Engine);
+        PictureViewport.End();
         if (frames == _screenshotFrame) Screenshot.Write(_screenshotPath);
         Raylib.EndDrawing();
     }

@@ -67,11 +67,18 @@ public static class Program
 
         // a bad script, content folder or scene key fails before any window opens
         var replay = LoadReplay(options);
-        var boot = new GameBoot(options.ContentPath, options.SceneKey);
+        var boot = new GameBoot(options.ContentPath, options.SceneKey)
+        {
+            RecordRun = options.Frames != null || options.Autoplay,
+            ReportPath = options.ReportPath,
+            Autoplay = options.Autoplay,
+        };
 
         GameHost host = options.Headless
             ? new HeadlessHost(engineOptions) { RealTime = options.RealTime }
             : new DesktopHost(engineOptions, options.ScreenshotPath, options.Frames);
+        host.ReportBoot = options.ReportBoot;
+        host.Seed = options.Seed;
         try
         {
             host.Run(boot, options.Frames, replay);

@@ -8,7 +8,10 @@ namespace Salvage.Desktop;
 /// Feeds the window's pointers to the <see cref="PointerDevice"/> at the start of every frame: the
 /// mouse (left button) on slot 0, further touch points of a touch screen on slots 1-9 (raylib reports
 /// the mouse as touch point 0, so that one is not fed twice), and WASD, the arrow keys or the first
-/// gamepad's left stick as the joystick axes. Positions are turned to the UI's y-up pixels.
+/// gamepad's left stick as the joystick axes. Positions are turned to the picture's y-up pixels
+/// (<see cref="Screen.WindowToUi"/>). Every press and release of the left button since the last frame
+/// is fed in order (<see cref="MouseButtonEvents"/>), so a click quicker than a frame is still a press
+/// followed by a release; a press that starts beside the picture is ignored until it is let go.
 /// </summary>
 public sealed class RaylibPointerInput : IEngineSystem
 {
@@ -18,6 +21,7 @@ public sealed class RaylibPointerInput : IEngineSystem
     private readonly PointerDevice _device;
     private readonly bool[] _touchDown = new bool[PointerDevice.SlotCount];
     private readonly Vector2[] _touchPosition = new Vector2[PointerDevice.SlotCount];
+    private bool _mouseDown, _ignoringPress;
 
     public RaylibPointerInput(PointerDevice device) => _device = device;
 
@@ -31,18 +35,30 @@ public sealed class RaylibPointerInput : IEngineSystem
 
     public void EarlyUpdate()
     {
-        var height = Screen.Height;
         var mouse = Raylib.GetMousePosition();
-        _device.Feed(0, Raylib.IsMouseButtonDown(MouseButton.Left), new Vector2(mouse.X, height - mouse.Y));
+        var position = Screen.WindowToUi(mouse);
+        if (MouseButtonEvents.IsHooked)
+        {
+            var events = MouseButtonEvents.Events;
+            for (var i = 0; i < events.Length; i++)
+                if (events[i].Button == (int)MouseButton.Left) Button(events[i].Pressed, mouse, position);
+            MouseButtonEvents.Clear();
+        }
+        else
+        {
+            // raylib's edges: a press and a release within one frame are lost here
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) Button(true, mouse, position);
+            if (Raylib.IsMouseButtonReleased(MouseButton.Left)) Button(false, mouse, position);
+        }
+        _device.Feed(0, _mouseDown && !_ignoringPress, position);
 
         var touches = Math.Min(Raylib.GetTouchPointCount(), PointerDevice.SlotCount);
         for (var slot = 1; slot < PointerDevice.SlotCount; slot++)
         {
             if (slot < touches)
             {
-                var touch = Raylib.GetTouchPosition(slot);
                 _touchDown[slot] = true;
-                _touchPosition[slot] = new Vector2(touch.X, height - touch.Y);
+                _touchPosition[slot] = Screen.WindowToUi(Raylib.GetTouchPosition(slot));
                 _device.Feed(slot, true, _touchPosition[slot]);
             }
             else if (_touchDown[slot])
@@ -54,6 +70,19 @@ public sealed class RaylibPointerInput : IEngineSystem
         }
 
         _device.JoystickAxes = KeyboardAxes() + StickAxes();
+    }
+
+    private void Button(bool pressed, Vector2 mouse, Vector2 position)
+    {
+        if (pressed == _mouseDown) return;
+        _mouseDown = pressed;
+        if (pressed)
+        {
+            _ignoringPress = !Screen.IsOnPicture(mouse);
+            if (!_ignoringPress) _device.Feed(0, true, position);
+        }
+        else if (!_ignoringPress) _device.Feed(0, false, position);
+        else _ignoringPress = false;
     }
 
     private static Vector2 KeyboardAxes()

@@ -13,10 +13,13 @@ namespace Salvage.Desktop;
 /// <summary>
 /// Draws the enabled mesh and skinned renderers through the main camera, lit by the main light, with
 /// their textures and emission, then blob shadows, particles (camera-facing quads or small cubes) and
-/// trails (camera-facing strips), and the frame rate on top. The camera matrices are the engine's own
+/// trails (camera-facing strips). Renderers faded because they hide the player are drawn after the
+/// solid ones, blended and without writing depth, so what is behind them shows through. The camera matrices are the engine's own
 /// (left-handed), loaded into rlgl as they are, so what the game computes with
 /// <see cref="Camera.WorldToScreenPoint"/> is what appears on screen. Unit meshes are built once,
-/// textures when first drawn; the draw loop allocates nothing.
+/// textures when first drawn; the draw loop allocates nothing. Solid pieces and shadow discs are
+/// gathered per frame into batches of one mesh, texture and emission and drawn instanced, one draw
+/// per batch whatever their colours; see-through pieces are drawn one by one after them, in order.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
 {
@@ -48,6 +51,15 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
     private readonly Shader _shader;
     private readonly RlMaterial _material;
     private readonly int _lightDirectionLoc, _lightColorLoc, _ambientColorLoc, _emissionColorLoc;
+    // the instanced path: its own shader and material, batches kept from frame to frame
+    private const int DiscMesh = 4;
+    private readonly Shader _instancedShader;
+    private readonly RlMaterial _instancedMaterial;
+    private readonly int _instancedLightDirectionLoc, _instancedLightColorLoc, _instancedAmbientColorLoc, _instancedEmissionColorLoc;
+    private readonly bool _canInstance;
+    private readonly InstanceBatches _solids = new(), _shadows = new();
+    private Translucent[] _translucent = new Translucent[32];
+    private int _translucentCount;
     private readonly TextureCache _textures;
     private TrailVertex[] _trailVertices = new TrailVertex[TrailRenderer.DefaultMaxPoints + 1];
     private bool _disposed;
@@ -71,22 +83,47 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
 
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
+
+        _instancedShader = Raylib.LoadShaderFromMemory(LitShader.InstancedVertex, LitShader.Fragment);
+        _canInstance = _instancedShader.Id != Rlgl.GetShaderIdDefault();
+        if (!_canInstance) Log.Warning("The instanced shader did not compile; every piece is drawn on its own");
+        _instancedShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_instancedShader, "instanceTransform");
+        _instancedLightDirectionLoc = Raylib.GetShaderLocation(_instancedShader, "lightDirection");
+        _instancedLightColorLoc = Raylib.GetShaderLocation(_instancedShader, "lightColor");
+        _instancedAmbientColorLoc = Raylib.GetShaderLocation(_instancedShader, "ambientColor");
+        _instancedEmissionColorLoc = Raylib.GetShaderLocation(_instancedShader, "emissionColor");
+        _instancedMaterial = Raylib.LoadMaterialDefault();
+        _instancedMaterial.Shader = _instancedShader;
+        _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
     }
+
+    /// <summary>Repeated pieces drawn instanced (the default, when the instanced shader compiled); off, every piece is its own draw.</summary>
+    public bool Instancing { get; set; } = true;
+
+    /// <summary>Mesh draw calls of the last frame (solid pieces and shadows).</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Solid and shadow pieces drawn in the last frame.</summary>
+    public int PiecesDrawn { get; private set; }
+
+    private bool Instanced => Instancing && _canInstance;
 
     public void Render()
     {
+        DrawCalls = 0;
+        PiecesDrawn = 0;
         var camera = Camera.Main;
         Raylib.ClearBackground(camera != null ? ToRaylib(camera.Background) : RlColor.Black);
         if (camera != null)
         {
             BeginCamera(camera);
             SetLight(Light.Main);
-            DrawRenderers();
+            DrawRenderers(faded: false);
             DrawBlobShadows();
+            DrawFadedRenderers();
             DrawEffects(camera);
             EndCamera();
         }
-        Raylib.DrawFPS(10, 10);
     }
 
     private static void BeginCamera(Camera camera)
@@ -131,41 +168,119 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         Raylib.SetShaderValue(_shader, _lightDirectionLoc, &direction, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _lightColorLoc, &colour, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _ambientColorLoc, &ambient, ShaderUniformDataType.Vec3);
+        if (!_canInstance) return;
+        Raylib.SetShaderValue(_instancedShader, _instancedLightDirectionLoc, &direction, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_instancedShader, _instancedLightColorLoc, &colour, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_instancedShader, _instancedAmbientColorLoc, &ambient, ShaderUniformDataType.Vec3);
     }
 
-    private void DrawRenderers()
+    /// <summary>Either the solid renderers or the faded ones.</summary>
+    private void DrawRenderers(bool faded)
     {
         Span<RenderPiece> pieces = stackalloc RenderPiece[RenderPieces.MaxPerPart];
+        _solids.Clear();
+        _translucentCount = 0;
         var renderers = RenderRegistry.Renderers;
-        for (var r = 0; r < renderers.Count; r++) DrawRenderer(renderers[r], pieces);
+        for (var r = 0; r < renderers.Count; r++)
+            if (renderers[r].Fade < 1f == faded) DrawRenderer(renderers[r], pieces, faded);
         var skinned = RenderRegistry.SkinnedRenderers;
-        for (var r = 0; r < skinned.Count; r++) DrawRenderer(skinned[r], pieces);
+        for (var r = 0; r < skinned.Count; r++)
+            if (skinned[r].Fade < 1f == faded) DrawRenderer(skinned[r], pieces, faded);
+        if (faded || !Instanced) return;
+        DrawBatches(_solids);
+        // see-through pieces go over what is solid, in the order they were met
+        for (var i = 0; i < _translucentCount; i++)
+        {
+            ref readonly var piece = ref _translucent[i];
+            SetMaterial(piece.Material, 1f);
+            DrawMesh(_unitMeshes[(int)piece.Shape], piece.World);
+        }
     }
 
-    private void DrawRenderer(Renderer renderer, Span<RenderPiece> pieces)
+    private void DrawFadedRenderers()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        DrawRenderers(faded: true);
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawBatches(InstanceBatches batches)
+    {
+        var list = batches.Batches;
+        for (var b = 0; b < list.Count; b++)
+        {
+            var batch = list[b];
+            if (batch.Count == 0) continue;
+            _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(batch.TextureKey);
+            var emission = Rgb(batch.Emission);
+            Raylib.SetShaderValue(_instancedShader, _instancedEmissionColorLoc, &emission, ShaderUniformDataType.Vec3);
+            var mesh = batch.Mesh == DiscMesh ? _disc : _unitMeshes[batch.Mesh];
+            fixed (Matrix4x4* transforms = batch.Transforms)
+                Raylib.DrawMeshInstanced(mesh, _instancedMaterial, transforms, batch.Count);
+            DrawCalls++;
+            PiecesDrawn += batch.Count;
+        }
+    }
+
+    private void DrawMesh(RlMesh mesh, in Matrix4x4 world)
+    {
+        // raylib's Matrix is laid out row by row; System.Numerics keeps the transpose
+        Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(world));
+        DrawCalls++;
+        PiecesDrawn++;
+    }
+
+    private struct Translucent
+    {
+        public UnitShape Shape;
+        public Matrix4x4 World;
+        public Material Material;
+    }
+
+    /// <summary>Solid renderers' pieces go to the batches; faded renderers (and all, with instancing off) are drawn one piece at a time.</summary>
+    private void DrawRenderer(Renderer renderer, Span<RenderPiece> pieces, bool faded)
     {
         var mesh = renderer.Mesh;
         if (mesh == null) return;
         var parts = mesh.Parts;
+        var fade = Math.Clamp(renderer.Fade, 0f, 1f);
+        var instanced = Instanced && !faded;
         for (var p = 0; p < parts.Count; p++)
         {
             var part = parts[p];
-            SetMaterial(renderer.GetMaterial(part.MaterialSlot));
+            var material = renderer.GetMaterial(part.MaterialSlot);
             var count = RenderPieces.Build(part, renderer.GetPartToWorld(p), pieces);
-            for (var i = 0; i < count; i++) DrawPiece(pieces[i]);
+            if (!instanced)
+            {
+                SetMaterial(material, fade);
+                for (var i = 0; i < count; i++) DrawMesh(_unitMeshes[(int)pieces[i].Shape], PieceWorld(pieces[i]));
+                continue;
+            }
+            var solid = material.Color.A >= 1f;
+            var tint = AsDrawn(material.Color);
+            for (var i = 0; i < count; i++)
+            {
+                if (solid) _solids.Add((int)pieces[i].Shape, material.TextureKey, material.EmissionColor, PieceWorld(pieces[i]), tint);
+                else AddTranslucent(pieces[i].Shape, PieceWorld(pieces[i]), material);
+            }
         }
     }
 
-    private void DrawPiece(in RenderPiece piece)
+    private static Matrix4x4 PieceWorld(in RenderPiece piece)
+        => piece.Shape == UnitShape.Cylinder ? CylinderToCentre * piece.World : piece.World;
+
+    private void AddTranslucent(UnitShape shape, in Matrix4x4 world, Material material)
     {
-        var world = piece.Shape == UnitShape.Cylinder ? CylinderToCentre * piece.World : piece.World;
-        // raylib's Matrix is laid out row by row; System.Numerics keeps the transpose
-        Raylib.DrawMesh(_unitMeshes[(int)piece.Shape], _material, Matrix4x4.Transpose(world));
+        // grows only when a frame holds more see-through pieces than any before
+        if (_translucentCount == _translucent.Length) Array.Resize(ref _translucent, _translucent.Length * 2);
+        _translucent[_translucentCount++] = new Translucent { Shape = shape, World = world, Material = material };
     }
 
-    private void SetMaterial(Material material)
+    private void SetMaterial(Material material, float fade)
     {
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(material.Color);
+        var colour = material.Color;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(new Color(colour.R, colour.G, colour.B, colour.A * fade));
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(material.TextureKey);
         var emission = Rgb(material.EmissionColor);
         Raylib.SetShaderValue(_shader, _emissionColorLoc, &emission, ShaderUniformDataType.Vec3);
@@ -178,10 +293,16 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         Raylib.SetShaderValue(_shader, _emissionColorLoc, &black, ShaderUniformDataType.Vec3);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.White;
         Rlgl.DisableDepthMask();
+        _shadows.Clear();
         var renderers = RenderRegistry.Renderers;
         for (var r = 0; r < renderers.Count; r++) DrawBlobShadow(renderers[r]);
         var skinned = RenderRegistry.SkinnedRenderers;
         for (var r = 0; r < skinned.Count; r++) DrawBlobShadow(skinned[r]);
+        if (Instanced)
+        {
+            Raylib.SetShaderValue(_instancedShader, _instancedEmissionColorLoc, &black, ShaderUniformDataType.Vec3);
+            DrawBatches(_shadows);
+        }
         Rlgl.EnableDepthMask();
     }
 
@@ -195,12 +316,16 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         var scale = transform.LossyScale;
         var radius = renderer.BlobShadowRadius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
         var alpha = ShadowAlpha * Math.Clamp(1f - height / ShadowFadeHeight, 0.25f, 1f) / ShadowRings;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(new Color(0, 0, 0, alpha));
+        var shade = new Color(0, 0, 0, alpha);
+        var instanced = Instanced;
+        if (instanced) shade = AsDrawn(shade);
+        else _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(shade);
         var centre = new Vector3(position.X, FloorHeight + ShadowLift, position.Z);
         for (var ring = 0; ring < ShadowRings; ring++)
         {
             var world = Matrix4x4.CreateScale(radius * (1f - ring * (0.8f / ShadowRings))) * Matrix4x4.CreateTranslation(centre);
-            Raylib.DrawMesh(_disc, _material, Matrix4x4.Transpose(world));
+            if (instanced) _shadows.Add(DiscMesh, null, Color.Black, world, shade);
+            else DrawMesh(_disc, world);
         }
     }
 
@@ -307,6 +432,9 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
 
     private static RlColor ToRaylib(Color color) => new(color.R8, color.G8, color.B8, color.A8);
 
+    // a material colour goes to the one-by-one shader as bytes: instanced tints are rounded the same way
+    private static Color AsDrawn(Color color) => Color.FromBytes(color.R8, color.G8, color.B8, color.A8);
+
     public void Dispose()
     {
         if (_disposed) return;
@@ -318,5 +446,7 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         _textures.Dispose();
         // the material's shader is ours; unloading the material frees its maps and the shader
         Raylib.UnloadMaterial(_material);
+        _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.White;
+        Raylib.UnloadMaterial(_instancedMaterial);
     }
 }

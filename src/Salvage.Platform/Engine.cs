@@ -78,9 +78,9 @@ public sealed class Engine : IDisposable
     [ThreadStatic] private static Engine _threadCurrent;
     private static Engine _current;
 
-    private readonly PhaseList _update = new(static c => ref c.UpdateSlot);
-    private readonly PhaseList _lateUpdate = new(static c => ref c.LateUpdateSlot);
-    private readonly PhaseList _fixedUpdate = new(static c => ref c.FixedUpdateSlot);
+    private readonly PhaseList _update = new(static c => ref c.UpdateSlot, FramePhase.Update);
+    private readonly PhaseList _lateUpdate = new(static c => ref c.LateUpdateSlot, FramePhase.LateUpdate);
+    private readonly PhaseList _fixedUpdate = new(static c => ref c.FixedUpdateSlot, FramePhase.FixedUpdate);
     private readonly List<Component> _pendingStarts = new(), _startsRunning = new();
     private readonly List<IEngineSystem> _systems = new();
     private readonly FrameLoopSynchronizationContext _syncContext;
@@ -151,6 +151,12 @@ public sealed class Engine : IDisposable
 
     /// <summary>Raised when the application is paused (true) or resumed (false): window focus lost/regained.</summary>
     public event Action<bool> OnPauseChanged;
+
+    /// <summary>
+    /// Measures the pieces of each frame (systems, component hooks, routine continuations) when set; a
+    /// benchmark sets one to see where a frame goes. Unset, it costs a null test per piece.
+    /// </summary>
+    public IFrameProfiler Profiler { get; set; }
 
     /// <summary>The systems in the order every phase runs them.</summary>
     public IReadOnlyList<IEngineSystem> Systems => _systems;
@@ -231,25 +237,28 @@ public sealed class Engine : IDisposable
         {
             _fixedAccumulator -= fixedTicks;
             Clock.InFixedStep = true;
-            _fixedUpdate.Run(static c => c.FixedUpdate());
+            _fixedUpdate.Run(static c => c.FixedUpdate(), Profiler);
             for (var i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], 1);
             Clock.InFixedStep = false;
             Routines.RunFixedStep();
         }
 
         RunPendingStarts();
-        _update.Run(static c => c.Update());
+        _update.Run(static c => c.Update(), Profiler);
         Routines.RunFrame();
         for (var i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], 2);
-        _lateUpdate.Run(static c => c.LateUpdate());
+        _lateUpdate.Run(static c => c.LateUpdate(), Profiler);
         Routines.RunAfterUpdates();
         for (var i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], 3);
         for (var i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], 4);
+        Routines.SweepForgotten();
         Clock.FrameCount++;
     }
 
     private void SafeSystem(IEngineSystem system, int phase)
     {
+        var profiler = Profiler;
+        profiler?.Begin(system, phase switch { 0 => FramePhase.EarlyUpdate, 1 => FramePhase.FixedStep, 2 => FramePhase.AfterUpdate, 3 => FramePhase.AfterLateUpdate, _ => FramePhase.Render });
         try
         {
             switch (phase)
@@ -265,6 +274,7 @@ public sealed class Engine : IDisposable
         {
             Log.Exception(error);
         }
+        profiler?.End();
     }
 
     private void RunPendingStarts()
@@ -278,7 +288,9 @@ public sealed class Engine : IDisposable
             component.StartQueued = false;
             if (component.Started || !component.IsEnabledInEngine) continue;
             component.Started = true;
+            Profiler?.Begin(component, FramePhase.Start);
             Safely(component, static c => c.Start());
+            Profiler?.End();
         }
         _startsRunning.Clear();
     }
@@ -352,6 +364,7 @@ public sealed class Engine : IDisposable
             RaiseSafely(OnShutdown);
             Scenes.DestroyEverything();
             DisposeSystems();
+            Routines.SweepForgotten();
         }
         finally
         {
@@ -427,10 +440,15 @@ public sealed class Engine : IDisposable
     {
         private readonly List<Component> _items = new();
         private readonly SlotOf _slotOf;
+        private readonly FramePhase _phase;
         private int _holes;
         private bool _running;
 
-        public PhaseList(SlotOf slotOf) => _slotOf = slotOf;
+        public PhaseList(SlotOf slotOf, FramePhase phase)
+        {
+            _slotOf = slotOf;
+            _phase = phase;
+        }
 
         public int Count => _items.Count - _holes;
 
@@ -452,16 +470,19 @@ public sealed class Engine : IDisposable
             if (!_running) Compact();
         }
 
-        public void Run(Action<Component> hook)
+        public void Run(Action<Component> hook, IFrameProfiler profiler)
         {
             _running = true;
             var count = _items.Count;
+            var phase = _phase;
             for (var i = 0; i < count; i++)
             {
                 var component = _items[i];
                 if (component == null) continue;
+                profiler?.Begin(component, phase);
                 try { hook(component); }
                 catch (Exception error) { Log.Exception(error); }
+                profiler?.End();
             }
             _running = false;
             if (_holes > 0) Compact();

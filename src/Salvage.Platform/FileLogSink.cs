@@ -27,7 +27,11 @@ public sealed class FileLogSink : ILogSink, IDisposable
         if (Failure != null) return;
         try
         {
-            _writer.WriteLine(DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ") + " " + Log.Format(entry));
+            Span<char> stamp = stackalloc char[32];
+            DateTime.UtcNow.TryFormat(stamp, out var length, "yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture);
+            _writer.Write(stamp[..length]);
+            _writer.Write(' ');
+            Log.WriteLine(_writer, entry);
         }
         catch (Exception error) when (error is IOException or ObjectDisposedException)
         {

@@ -15,6 +15,18 @@ public interface IGameBoot
 
     /// <summary>Writes to the log what a replayed run ended in, so a script can check it.</summary>
     void ReportReplay(Engine engine, int frames);
+
+    /// <summary>
+    /// Whether the frame just run showed the game being played (the first level open, nothing loading in
+    /// front of it): the end of the boot for <see cref="GameHost.ReportBoot"/>. Asked after every frame
+    /// until it says yes.
+    /// </summary>
+    bool IsPlaying(Engine engine) => true;
+    /// <summary>Puts what plays in the player's place (a bot) on the engine, after the host's pointer, so it has the last word on the input.</summary>
+    void InstallPlayer(Engine engine) { }
+
+    /// <summary>A whole run ended after the given frames (before the shutdown): what it came to.</summary>
+    void ReportRun(Engine engine, int frames) { }
 }
 
 /// <summary>The back end cannot run (no display for the window).</summary>
@@ -46,12 +58,25 @@ public abstract class GameHost : IDisposable
     /// <summary>The replay installed at start, or null.</summary>
     public ReplayPointerInput Replay { get; private set; }
 
+    /// <summary>The seed the next start draws the run's random choices from; null: one is picked.</summary>
+    public int? Seed { get; set; }
+
+    /// <summary>The seed of the run started last (given or picked), logged as "Seed: N".</summary>
+    public int RunSeed { get; private set; }
+
     /// <summary>The signal that ended the run, or null.</summary>
     public string QuitSignal { get; private set; }
 
     /// <summary>
-    /// Opens the window and puts the game on the engine: content first, then the audio device, the
-    /// pointer (the replay when given, else the host's own) and the renderers, then the first scene.
+    /// Logs "First gameplay frame N at T ms from process start" once the boot says the game is being
+    /// played, then quits as closing the window does (how long a start takes, measured by the game itself).
+    /// </summary>
+    public bool ReportBoot { get; set; }
+
+    /// <summary>
+    /// Opens the window, seeds the run's random source and puts the game on the engine: content first,
+    /// then the audio device and the player's settings (settings.json), the pointer (the replay when given,
+    /// else the host's own), what plays in the player's place, the renderers, then the first scene.
     /// A system the engine already has (a test's recording audio device) is kept.
     /// </summary>
     public Scene Start(IGameBoot boot, PointerScript replay = null)
@@ -62,17 +87,23 @@ public abstract class GameHost : IDisposable
             OpenWindow();
             _windowOpen = true;
         }
+        RunSeed = Seed ?? GameRandom.PickSeed();
+        GameRandom.Reseed(RunSeed);
+        Log.Info($"Seed: {RunSeed}");
         boot.Install(Engine);
         Engine.GetOrAddSystem(() => new AudioSystem(OpenAudioDevice()));
+        // the player's sound and music choices, before anything plays
+        SettingsKeeper.Install(Engine);
         if (replay != null) Replay = ReplayPointerInput.Install(Engine, replay);
         else InstallPointer();
+        boot.InstallPlayer(Engine);
         InstallRenderers();
         return boot.LoadFirstScene(Engine);
     }
 
     /// <summary>
-    /// A whole run: <see cref="Start"/>, frames until the count (none: until a quit), the replay's report,
-    /// then <see cref="Stop"/>. SIGTERM, SIGHUP and SIGINT ask the loop to quit, so the run ends as closing
+    /// A whole run: <see cref="Start"/>, frames until the count (none: until a quit), the replay's report
+    /// and the run's, then <see cref="Stop"/>. SIGTERM, SIGHUP and SIGINT ask the loop to quit, so the run ends as closing
     /// the window does, saves written; a second signal ends the process at once. Gives the frames run.
     /// </summary>
     public int Run(IGameBoot boot, int? frames, PointerScript replay = null)
@@ -81,13 +112,14 @@ public abstract class GameHost : IDisposable
         try
         {
             Start(boot, replay);
-            var run = RunFrames(frames);
+            var run = RunFrames(frames, boot);
             if (signals.Received != null)
             {
                 QuitSignal = signals.Received;
                 Log.Info($"Quitting on {signals.Received}");
             }
             if (Replay != null) boot.ReportReplay(Engine, run);
+            boot.ReportRun(Engine, run);
             return run;
         }
         finally
@@ -113,9 +145,10 @@ public abstract class GameHost : IDisposable
         }
     }
 
-    private int RunFrames(int? limit)
+    private int RunFrames(int? limit, IGameBoot boot)
     {
         var frames = 0;
+        var bootReported = !ReportBoot;
         var clock = Stopwatch.StartNew();
         while (!Engine.QuitRequested && (limit == null || frames < limit))
         {
@@ -127,6 +160,13 @@ public abstract class GameHost : IDisposable
             Engine.Frame(FrameDelta());
             frames++;
             EndFrame(frames);
+            if (!bootReported && boot.IsPlaying(Engine))
+            {
+                bootReported = true;
+                var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                Log.Info($"First gameplay frame {frames} at {sinceStart.TotalMilliseconds:0} ms from process start");
+                Engine.Quit();
+            }
         }
 
         // a counted run is a test run: say how fast it went

@@ -74,12 +74,21 @@ public static class Log
         set => ConsoleLogSink.Enabled = value;
     }
 
-    internal static string Format(in LogEntry entry) => entry.Level switch
+    internal static string Format(in LogEntry entry) => Prefix(entry.Level) + entry.Text;
+
+    internal static string Prefix(LogLevel level) => level switch
     {
-        LogLevel.Error => "[error] " + entry.Text,
-        LogLevel.Warning => "[warning] " + entry.Text,
-        _ => "[info] " + entry.Text,
+        LogLevel.Error => "[error] ",
+        LogLevel.Warning => "[warning] ",
+        _ => "[info] ",
     };
+
+    /// <summary>Writes the line a sink shows, piece by piece: an info line logged during play makes no string.</summary>
+    internal static void WriteLine(TextWriter writer, in LogEntry entry)
+    {
+        writer.Write(Prefix(entry.Level));
+        writer.WriteLine(entry.Text);
+    }
 }
 
 internal sealed class ConsoleLogSink : ILogSink
@@ -90,6 +99,6 @@ internal sealed class ConsoleLogSink : ILogSink
     {
         if (!Enabled) return;
         var writer = entry.Level == LogLevel.Info ? Console.Out : Console.Error;
-        writer.WriteLine(Log.Format(entry));
+        Log.WriteLine(writer, entry);
     }
 }

@@ -26,6 +26,7 @@ internal sealed class RoutineScheduler
     private List<Action> _running = new();
     private readonly List<DelayEntry> _delays = new();
     private readonly List<ConditionEntry> _conditions = new();
+    private readonly List<Task> _forgotten = new(256);
     private readonly ConcurrentQueue<(SendOrPostCallback Callback, object State)> _posted = new();
 
     public RoutineScheduler(Engine engine) => _engine = engine;
@@ -50,6 +51,23 @@ internal sealed class RoutineScheduler
 
     public void AddCondition(Func<bool> condition, bool waitWhileTrue, CancellationToken cancellation, Action continuation)
         => _conditions.Add(new ConditionEntry { Condition = condition, WaitWhileTrue = waitWhileTrue, Cancellation = cancellation, Continuation = continuation });
+
+    /// <summary>A forgotten routine: looked at every frame until it ends, then its fault (if any) is logged.</summary>
+    public void Watch(Task task) => _forgotten.Add(task);
+
+    /// <summary>End of the frame: forgotten routines that ended are reported and let go.</summary>
+    public void SweepForgotten()
+    {
+        if (_forgotten.Count == 0) return;
+        var write = 0;
+        for (var read = 0; read < _forgotten.Count; read++)
+        {
+            var task = _forgotten[read];
+            if (task.IsCompleted) Routines.Report(task);
+            else _forgotten[write++] = task;
+        }
+        _forgotten.RemoveRange(write, _forgotten.Count - write);
+    }
 
     /// <summary>Posted from any thread (task continuations of file writes); runs with this frame's routines.</summary>
     public void Post(SendOrPostCallback callback, object state) => _posted.Enqueue((callback, state));
@@ -80,7 +98,7 @@ internal sealed class RoutineScheduler
         // swap so that continuations queued while these run wait for the next occasion
         (list, _running) = (_running, list);
         var running = _running;
-        for (var i = 0; i < running.Count; i++) Invoke(running[i]);
+        for (var i = 0; i < running.Count; i++) Invoke(running[i], _engine.Profiler);
         running.Clear();
     }
 
@@ -100,7 +118,8 @@ internal sealed class RoutineScheduler
                 _delays[write++] = entry;
         }
         _delays.RemoveRange(write, _delays.Count - write);
-        for (var i = 0; i < due.Count; i++) Invoke(due[i]);
+        var profiler = _engine.Profiler;
+        for (var i = 0; i < due.Count; i++) Invoke(due[i], profiler);
         due.Clear();
     }
 
@@ -129,13 +148,16 @@ internal sealed class RoutineScheduler
         // conditions added while evaluating (a condition that awaits is not allowed) would sit past count
         for (var read = count; read < _conditions.Count; read++) _conditions[write++] = _conditions[read];
         _conditions.RemoveRange(write, _conditions.Count - write);
-        for (var i = 0; i < due.Count; i++) Invoke(due[i]);
+        var profiler = _engine.Profiler;
+        for (var i = 0; i < due.Count; i++) Invoke(due[i], profiler);
         due.Clear();
     }
 
-    private static void Invoke(Action continuation)
+    private static void Invoke(Action continuation, IFrameProfiler profiler)
     {
+        profiler?.Begin(continuation.Target ?? continuation.Method, FramePhase.Routine);
         try { continuation(); }
         catch (Exception error) { Log.Exception(error); }
+        profiler?.End();
     }
 }

@@ -49,7 +49,11 @@ public static class Routines
 
     public static Task<Task> WhenAny(IEnumerable<Task> tasks) => Task.WhenAny(tasks);
 
-    /// <summary>Starts a routine nobody awaits: a fault is written to the log (cancellation is not a fault).</summary>
+    /// <summary>
+    /// Starts a routine nobody awaits: a fault is written to the log (cancellation is not a fault). On the
+    /// frame loop the routine is watched by the scheduler, which looks at it at the end of each frame, so
+    /// forgetting one costs no continuation; a fault is logged by the end of the frame it happened in.
+    /// </summary>
     public static void Forget(this Task task)
     {
         if (task == null) return;
@@ -58,10 +62,16 @@ public static class Routines
             Report(task);
             return;
         }
+        var engine = Engine.Current;
+        if (engine != null && !engine.IsShutDown && Environment.CurrentManagedThreadId == engine.MainThread)
+        {
+            engine.Routines.Watch(task);
+            return;
+        }
         task.ContinueWith(static t => Report(t), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
-    private static void Report(Task task)
+    internal static void Report(Task task)
     {
         if (task.IsFaulted && task.Exception != null)
             foreach (var error in task.Exception.Flatten().InnerExceptions)

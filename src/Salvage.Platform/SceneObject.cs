@@ -175,14 +175,20 @@ public sealed class SceneObject : EngineObject
         if (shouldRun && !component.IsEnabledInEngine)
         {
             component.IsEnabledInEngine = true;
-            Engine.Current?.Register(component);
+            var engine = Engine.Current;
+            engine?.Register(component);
+            engine?.Profiler?.Begin(component, FramePhase.Enable);
             Engine.Safely(component, static c => c.OnEnable());
+            engine?.Profiler?.End();
         }
         else if (!shouldRun && component.IsEnabledInEngine)
         {
             component.IsEnabledInEngine = false;
-            Engine.Current?.Unregister(component);
+            var engine = Engine.Current;
+            engine?.Unregister(component);
+            engine?.Profiler?.Begin(component, FramePhase.Disable);
             Engine.Safely(component, static c => c.OnDisable());
+            engine?.Profiler?.End();
         }
     }
 

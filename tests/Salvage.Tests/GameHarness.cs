@@ -112,6 +112,8 @@ internal sealed class GameHarness : IDisposable
     private void Start()
     {
         Host = new HeadlessHost(new EngineOptions { DataPath = DataPath, LogToFile = false });
+        // a fixed seed, so a test plays the same game on every run (a test may pick its own)
+        Host.Seed = 1;
         _beforeStart?.Invoke(Host);
         Scene = Host.Start(new GameBoot(sceneKey: _sceneKey));
     }

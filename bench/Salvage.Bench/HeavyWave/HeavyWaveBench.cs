@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Reflection;
 using Implementations.Assets;
 using Implementations.Frame;
 using Implementations.Fundamentals;
@@ -9,39 +10,87 @@ using Salvage.Platform;
 namespace Salvage.Bench.HeavyWave;
 
 /// <summary>
-/// `heavy-wave [FRAMES] [ENEMIES] [PROJECTILES] [bones-off]` (defaults 600, 150, 300): the shipped game on its first level, headless, with the floor grown to 40 x 40,
-/// 150 enemies from the shipped templates chasing the standing player (who cannot die) and 300
-/// projectile stand-ins (kinematic spheres on the projectile layer, moved every physics step) in flight.
-/// Prints the median frame time and the bytes allocated per frame over the measured frames.
+/// `heavy-wave [FRAMES] [ENEMIES] [PROJECTILES] [scaling] [profile]` (defaults 600, 150, 300): the shipped game
+/// on its first level, headless, with the floor grown to 40 x 40, enemies from the shipped templates
+/// chasing and hitting the standing player, who fires back, and shots of the shipped
+/// `templates/projectiles/Bullet` crossing the arena (hitting enemies, the player and the walls, handed
+/// back to their pool and fired again). Nobody dies, so every measured frame is the same fight. Prints the
+/// median frame time and the bytes allocated per frame over the measured frames; `scaling` runs the
+/// fight again at 25, 50, 100, 200 and 400 chasers and prints t(400)/t(100); `profile` prints where the
+/// frames went (time and bytes per system, component class and routine).
 /// </summary>
 public static class HeavyWaveBench
 {
-    public static int Run(int frames, int enemies = 150, int projectiles = 300, bool bonesOff = false)
+    private const int WarmUpFrames = 60 * 15;
+
+    public readonly record struct Result(int Enemies, int Chasing, int Attacking, int Projectiles, long Hits, double MedianMs, double BytesPerFrame, int AllocatingFrames, int Errors);
+
+    public static int Run(int frames, int enemies, int projectiles, bool scaling, bool profile)
+    {
+        if (profile)
+        {
+            // the profiler's own cost is in these figures: the plain run follows
+            var profiler = new FrameProfile();
+            var profiled = Measure(frames, enemies, projectiles, profiler);
+            if (profiled == null) return 1;
+            Console.WriteLine("with the profiler on:");
+            Print(profiled.Value, frames);
+            profiler.Print(frames, 30);
+            Console.WriteLine("without it:");
+        }
+        var result = Measure(frames, enemies, projectiles, null);
+        if (result == null) return 1;
+        Print(result.Value, frames);
+        // the lines the headline mode quotes
+        Headline.Figure("heavy wave frame", result.Value.MedianMs, "ms");
+        Headline.Figure("heavy wave allocation", result.Value.BytesPerFrame, "B per frame");
+        if (!scaling) return result.Value.Errors == 0 ? 0 : 1;
+
+        var medians = new Dictionary<int, double>();
+        Console.WriteLine($"scaling ({projectiles} projectiles, {frames} frames each):");
+        foreach (var count in new[] { 25, 50, 100, 200, 400 })
+        {
+            var run = Measure(frames, count, projectiles, null);
+            if (run == null) return 1;
+            medians[count] = run.Value.MedianMs;
+            Console.WriteLine($"  {count,3} enemies (chasing {run.Value.Chasing,3}, attacking {run.Value.Attacking,3}): {run.Value.MedianMs:F3} ms/frame median, {run.Value.BytesPerFrame:F1} B/frame, {run.Value.AllocatingFrames} frames allocated, errors {run.Value.Errors}");
+        }
+        Console.WriteLine($"scaling: t(400)/t(100) = {medians[400] / medians[100]:F2}, t(200)/t(100) = {medians[200] / medians[100]:F2}, t(100)/t(25) = {medians[100] / medians[25]:F2}");
+        Headline.Figure("heavy wave scaling ratio", medians[400] / medians[100], "x");
+        return 0;
+    }
+
+    private static void Print(Result result, int frames)
+    {
+        Console.WriteLine($"enemies {result.Enemies} (chasing {result.Chasing}, attacking {result.Attacking}), projectiles {result.Projectiles} (templates/projectiles/Bullet, {result.Hits} landed while measured), frames {frames}, errors {result.Errors}");
+        Console.WriteLine($"heavy wave: {result.MedianMs:F3} ms/frame median, {result.BytesPerFrame:F1} B/frame, {result.AllocatingFrames} of {frames} frames allocated");
+    }
+
+    public static Result? Measure(int frames, int enemies, int projectiles, FrameProfile profile)
     {
         using var host = HeadlessHost.WithTemporaryData(out _);
         Screen.SetSize(540, 960);
         AssetCatalog.Install(host.Engine, ContentLibrary.Open());
         ScriptedPointerInput.Install();
+        var errorsBefore = Log.ErrorCount;
         host.Scenes.LoadScene("scenes/Boot");
         host.Step(2);
         if (!host.StepUntil(() => Gameplay(host)?.CharacterController?.Joystick != null, 900))
         {
             Console.Error.WriteLine("heavy wave: the first level did not start");
-            return 1;
+            return null;
         }
         var gameplay = Gameplay(host);
         var level = gameplay.SceneObject.Scene;
         host.Scenes.SetActiveScene(level);
         EngineObject.Destroy(level.RootObjects.First(o => o.Name == "Enemies"));
         var floor = new SceneObject("Arena Floor", null, active: false);
-        floor.AddComponent<NavigationFloor>().GetType().GetField("_size", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
-            .SetValue(floor.GetComponent<NavigationFloor>(), new Vector2(40f, 40f));
+        typeof(NavigationFloor).GetField("_size", BindingFlags.Instance | BindingFlags.NonPublic)!
+            .SetValue(floor.AddComponent<NavigationFloor>(), new Vector2(40f, 40f));
         floor.SetActive(true);
 
-        var player = gameplay.Character;
         // the player stands and takes every hit without dying: a steady fight, no respawns
-        typeof(HealthAttribute).GetField("_invincible", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
-            .SetValue(player.GetAttribute<CharactersTag, HealthAttribute>(), true);
+        MakeInvincible(gameplay.Character);
 
         var assets = (AssetsManager)Scope(host).Container.Resolve(typeof(AssetsManager));
         var kinds = new[] { "Crawler", "Walker", "Climber" };
@@ -65,51 +114,63 @@ public static class HeavyWaveBench
             unit.Transform.Position = point.Position;
             ((EnemyController)unit.CharacterController).Activate();
             unit.GetAttribute<DynamicsTag, PatrolPointsAttribute>().SetValue(new[] { point, point });
+            // hit by the player and the crossing shots, but never killed: the crowd stays the same
+            MakeInvincible(unit);
         }
         host.Step(120); // out of their holes
         foreach (var unit in units)
             unit.AddAttribute<EffectsTag, AngryEffectAttribute>();
 
-        for (var i = 0; i < projectiles; i++)
+        // the pools are reserved at the fight's size, so no burst builds a shot or a spark during play
+        var bullets = new CatalogInstantiateContract<Projectile>(new ComponentReference<Projectile>("templates/projectiles/Bullet"));
+        if (!Wait(host, assets.Reserve(bullets, projectiles + projectiles / 4))) return null;
+        if (assets.TryGetPooled<Projectile>(bullets, null, out var sample))
         {
-            var projectile = new SceneObject("Projectile", null, active: false) { Layer = Layers.Projectile };
-            var body = projectile.AddComponent<Rigidbody>();
-            body.IsKinematic = true;
-            body.UseGravity = false;
-            projectile.AddComponent<SphereCollider>().Radius = 0.1f;
-            projectile.AddComponent<ProjectileStandIn>().Launch(i, random);
-            projectile.SetActive(true);
+            var sparks = (SceneObject)typeof(Projectile).GetField("_otherParticle", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(sample);
+            sample.Release();
+            // an impact lives half a second: room for two seconds of every shot landing on a wall
+            if (!Wait(host, assets.Reserve(new ObjectInstantiateContract<ImpactEffect>(sparks.GetComponent<ImpactEffect>()), projectiles * 2))) return null;
         }
+        var gunner = new SceneObject("Gunner", null, active: false).AddComponent<Gunner>();
+        gunner.Setup(assets, bullets, projectiles, random);
+        gunner.SceneObject.SetActive(true);
 
-        // The body's bones are still in the physics world while a unit lives; with `bones-off` they are taken
-        // out (colliders and bodies of the ragdoll layer, the head zone kept), as they will be once they
-        // join physics only on death.
-        if (bonesOff)
-            foreach (var unit in units)
-                foreach (var component in unit.SceneObject.GetComponentsInChildren<Component>(true))
-                    if (component.SceneObject.Layer == Layers.Ragdoll && component.SceneObject.Name != "Head Zone"
-                        && component is Collider or Rigidbody)
-                        component.Enabled = false;
         // the crowd closes in and settles around the player; the pools grow to their size
-        host.Step(60 * 15);
+        host.Step(WarmUpFrames);
 
         var times = new double[frames];
         var clock = new Stopwatch();
-        var before = GC.GetTotalAllocatedBytes(true);
+        var allocatingFrames = 0;
+        var hitsBefore = gunner.Landed;
+        host.Engine.Profiler = profile;
+        var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < frames; i++)
         {
+            var frameBefore = GC.GetAllocatedBytesForCurrentThread();
             clock.Restart();
             host.Step();
             times[i] = clock.Elapsed.TotalMilliseconds;
+            if (GC.GetAllocatedBytesForCurrentThread() != frameBefore) allocatingFrames++;
         }
-        var allocated = GC.GetTotalAllocatedBytes(true) - before;
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        host.Engine.Profiler = null;
         Array.Sort(times);
         var attacking = units.Count(u => u.ContainAttribute<EffectsTag, AttackEffectAttribute>());
         var chasing = units.Count(u => u.GetComponent<AngryAttributeHandler>().IsMove);
-        Console.WriteLine($"enemies {units.Count} (chasing {chasing}, attacking {attacking}), projectiles {projectiles} (kinematic stand-ins), bones {(bonesOff ? "off" : "in physics")}, frames {frames}, errors {Log.ErrorCount}");
-        Console.WriteLine($"heavy wave: {times[frames / 2]:F3} ms/frame median, {allocated / frames} B/frame");
-        return 0;
+        return new Result(units.Count, chasing, attacking, projectiles, gunner.Landed - hitsBefore, times[frames / 2],
+            allocated / (double)frames, allocatingFrames, Log.ErrorCount - errorsBefore);
     }
+
+    private static bool Wait(HeadlessHost host, Task task)
+    {
+        if (host.StepUntil(() => task.IsCompleted, 600) && task.IsCompletedSuccessfully) return true;
+        Console.Error.WriteLine($"heavy wave: reserving a pool failed: {task.Exception?.GetBaseException().Message ?? "not done in 600 frames"}");
+        return false;
+    }
+
+    private static void MakeInvincible(Unit unit)
+        => typeof(HealthAttribute).GetField("_invincible", BindingFlags.Instance | BindingFlags.NonPublic)!
+            .SetValue(unit.GetAttribute<CharactersTag, HealthAttribute>(), true);
 
     private static GameplayController Gameplay(HeadlessHost host)
     {
@@ -127,33 +188,77 @@ public static class HeavyWaveBench
         => host.Scenes.DontDestroyOnLoadScene.RootObjects.Select(o => o.GetComponent<GameScope>()).First(s => s != null);
 }
 
-/// <summary>Stands in for a projectile in flight: a kinematic sphere flying back and forth across the arena each physics step.</summary>
-public sealed class ProjectileStandIn : Component
+/// <summary>
+/// Keeps so many shots in the air: each is taken from the projectile pool at a point on the arena's edge
+/// and fired across it at chest height; when it lands (an enemy, the player, a wall) or arrives it goes
+/// back to the pool and the next frame fires another in its place, as the guns do: from the pool when
+/// one waits there, else a new one.
+/// </summary>
+public sealed class Gunner : Component
 {
-    private Vector3 _from;
-    private Vector3 _to;
-    private float _speed;
-    private float _travelled;
+    private AssetsManager _assets;
+    private CatalogInstantiateContract<Projectile> _contract;
+    private Random _random;
+    private int _wanted;
+    private List<Projectile> _flying;
+    private readonly List<Task<Projectile>> _pending = new(64);
 
-    public void Launch(int index, Random random)
+    /// <summary>Shots that ended since the start (landed or arrived).</summary>
+    public long Landed { get; private set; }
+
+    public void Setup(AssetsManager assets, CatalogInstantiateContract<Projectile> contract, int wanted, Random random)
     {
-        var angle = (float)(random.NextDouble() * MathF.Tau);
-        var height = 0.6f + 0.8f * (float)random.NextDouble();
-        _from = new Vector3(MathF.Cos(angle) * 18f, height, MathF.Sin(angle) * 18f);
-        _to = new Vector3(-_from.X, height, -_from.Z);
-        _speed = 15f + 10f * (float)random.NextDouble();
-        _travelled = (float)random.NextDouble() * Vector3.Distance(_from, _to);
+        _assets = assets;
+        _contract = contract;
+        _wanted = wanted;
+        _random = random;
+        _flying = new List<Projectile>(wanted);
     }
 
-    protected override void FixedUpdate()
+    protected override void Update()
     {
-        var length = Vector3.Distance(_from, _to);
-        _travelled += _speed * Time.FixedDeltaTime;
-        if (_travelled > length)
+        for (var i = _flying.Count - 1; i >= 0; i--)
         {
-            _travelled -= length;
-            (_from, _to) = (_to, _from);
+            var projectile = _flying[i];
+            if (projectile.Exists() && projectile.IsMove) continue;
+            _flying.RemoveAt(i);
+            Landed++;
         }
-        Transform.Position = Vector3.Lerp(_from, _to, _travelled / length);
+        for (var i = _pending.Count - 1; i >= 0; i--)
+        {
+            var task = _pending[i];
+            if (!task.IsCompleted) continue;
+            _pending.RemoveAt(i);
+            if (task.IsCompletedSuccessfully && task.Result.Exists()) Fire(task.Result);
+        }
+        while (_flying.Count + _pending.Count < _wanted)
+        {
+            if (_assets.TryGetPooled<Projectile>(_contract, null, out var pooled))
+            {
+                if (!pooled.Exists()) break;
+                Fire(pooled);
+                continue;
+            }
+            var task = _assets.GetAsset<Projectile>(_contract);
+            if (task.IsCompletedSuccessfully)
+            {
+                if (!task.Result.Exists()) break;
+                Fire(task.Result);
+            }
+            else
+                _pending.Add(task);
+        }
+    }
+
+    private void Fire(Projectile projectile)
+    {
+        var angle = (float)(_random.NextDouble() * MathF.Tau);
+        var height = 0.6f + 0.8f * (float)_random.NextDouble();
+        var from = new Vector3(MathF.Cos(angle) * 19f, height, MathF.Sin(angle) * 19f);
+        projectile.Transform.SetParent(null);
+        projectile.Transform.SetPositionAndRotation(from, Quaternion.Identity);
+        projectile.SetShooter(Transform);
+        projectile.MoveTo(new Vector3(-from.X, height, -from.Z));
+        _flying.Add(projectile);
     }
 }

@@ -12,6 +12,7 @@ public sealed class AudioSource : Component
     private float _pitch = 1f;
     private bool _loop;
     private bool _mute;
+    private bool _isMusic;
 
     [NonSerialized] private AudioClip _clip;
     [NonSerialized] private AudioSystem _system;
@@ -69,6 +70,17 @@ public sealed class AudioSource : Component
     }
 
     public bool Loop { get => _loop; set => _loop = value; }
+
+    /// <summary>Music is silenced by the music switch (<see cref="AudioSystem.MusicMuted"/>) as well as by the master mute.</summary>
+    public bool IsMusic
+    {
+        get => _isMusic;
+        set
+        {
+            _isMusic = value;
+            Refresh();
+        }
+    }
 
     public bool Mute
     {
@@ -128,7 +140,7 @@ public sealed class AudioSource : Component
         _system?.Remove(this);
     }
 
-    private float AudibleVolume => _mute ? 0f : _volume;
+    private float AudibleVolume => _mute || (_isMusic && _system != null && _system.MusicMuted) ? 0f : _volume;
 
     private void Refresh()
     {

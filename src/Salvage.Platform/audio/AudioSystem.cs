@@ -14,6 +14,7 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
     private readonly IAudioDevice _output;
     private readonly MutingDevice _device;
     private bool _muted;
+    private bool _musicMuted;
 
     /// <summary>A system that plays silently (keeping time): the headless game's.</summary>
     public AudioSystem() : this(null) { }
@@ -52,6 +53,18 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
             _muted = value;
             // Each source hands its own volume (its own mute included) to the device again, which
             // passes it on or silences it; paused sources too, so they resume at the right volume.
+            for (int i = 0; i < _playing.Count; i++) _playing[i].Volume = _playing[i].Volume;
+        }
+    }
+
+    /// <summary>The music switch: silences the sources marked <see cref="AudioSource.IsMusic"/>, whatever the master mute.</summary>
+    public bool MusicMuted
+    {
+        get => _musicMuted;
+        set
+        {
+            if (_musicMuted == value) return;
+            _musicMuted = value;
             for (int i = 0; i < _playing.Count; i++) _playing[i].Volume = _playing[i].Volume;
         }
     }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
@@ -19,6 +20,8 @@ public sealed class ContentLibrary
     private readonly Dictionary<string, SceneObject> _prototypes = new(StringComparer.Ordinal);
     private readonly Dictionary<int, string> _prototypeKeys = new();
     private readonly List<string> _building = new();
+    // documents parsed ahead on another thread (while the window opens), taken over on first use
+    private readonly ConcurrentDictionary<string, JObject> _parsedAhead = new(StringComparer.Ordinal);
     private SceneObject _prototypeHolder;
 
     public ContentLibrary(string root)
@@ -105,8 +108,44 @@ public sealed class ContentLibrary
     }
 
     /// <summary>Forgets parsed documents and shared assets (a tool reloading edited content).</summary>
+    /// <summary>
+    /// Parses every document on the thread pool and returns at once: the start of the game reads dozens
+    /// of them, and this runs while the window opens. A document the game asks for first is parsed then
+    /// as before; one that does not parse is left to that first read, which reports it.
+    /// </summary>
+    public Task ParseAhead()
+    {
+        return Task.Run(() =>
+        {
+            try
+            {
+                foreach (var key in Keys())
+                {
+                    if (_parsedAhead.ContainsKey(key)) continue;
+                    using var reader = new JsonTextReader(new StringReader(File.ReadAllText(FileOf(key))));
+                    try
+                    {
+                        if (JToken.ReadFrom(reader, DocumentSettings) is JObject document && !reader.Read())
+                            _parsedAhead.TryAdd(key, document);
+                    }
+                    catch (JsonException)
+                    {
+                        // the first read of the document reports it
+                    }
+                }
+            }
+            catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+            {
+                // a folder or file that went away: the documents are read when asked for, as without this
+            }
+        });
+    }
+
+    private static readonly JsonLoadSettings DocumentSettings = new() { DuplicatePropertyNameHandling = DuplicatePropertyNameHandling.Error };
+
     public void Clear()
     {
+        _parsedAhead.Clear();
         _documents.Clear();
         _unreadable.Clear();
         _assets.Clear();
@@ -127,6 +166,7 @@ public sealed class ContentLibrary
     {
         if (string.IsNullOrEmpty(key)) return null;
         if (_documents.TryGetValue(key, out var known)) return known;
+        if (_parsedAhead.TryRemove(key, out var ahead)) return _documents[key] = ahead;
         if (_unreadable.TryGetValue(key, out var problems))
         {
             errors?.AddRange(problems);
@@ -137,7 +177,7 @@ public sealed class ContentLibrary
         try
         {
             using var reader = new JsonTextReader(new StringReader(File.ReadAllText(FileOf(key))));
-            var token = JToken.ReadFrom(reader, new JsonLoadSettings { DuplicatePropertyNameHandling = DuplicatePropertyNameHandling.Error });
+            var token = JToken.ReadFrom(reader, DocumentSettings);
             if (reader.Read() && reader.TokenType != JsonToken.Comment)
                 problems.Add(new ContentError(key, "$", "more than one JSON value in the file"));
             else if (token is JObject document)

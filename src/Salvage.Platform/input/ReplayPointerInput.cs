@@ -5,7 +5,9 @@ namespace Salvage.Platform;
 /// <summary>
 /// Plays a recorded <see cref="PointerScript"/> into the <see cref="PointerDevice"/> in place of the
 /// mouse: in the input update of frame N (counted from the first frame this feeder sees) every step of
-/// frame N is fed, positions turned from the window's top-left pixels to the UI's y-up pixels. A slot
+/// frame N is fed, positions turned from pixels of the default 540x960 picture (top-left origin) to
+/// the UI's y-up pixels of the picture as it is, so a script recorded once plays the same in a window
+/// of any size. A slot
 /// keeps its last state until a later step changes it, and one that did not change this frame is fed
 /// again, so a finger that stops moving reports a zero delta as a real one does. The axes hold too.
 /// </summary>
@@ -43,6 +45,7 @@ public sealed class ReplayPointerInput : IEngineSystem
     {
         _frame++;
         var height = Screen.Height;
+        var scale = new Vector2(Screen.Width / (float)Screen.DefaultWidth, height / (float)Screen.DefaultHeight);
         var steps = _script.Steps;
         var moved = 0;
         while (_next < steps.Count && steps[_next].Frame <= _frame)
@@ -55,7 +58,7 @@ public sealed class ReplayPointerInput : IEngineSystem
             }
             var slot = step.Slot;
             _pressed[slot] = step.Pressed;
-            _positions[slot] = new Vector2(step.Position.X, height - step.Position.Y);
+            _positions[slot] = new Vector2(step.Position.X * scale.X, height - step.Position.Y * scale.Y);
             _device.Feed(slot, _pressed[slot], _positions[slot]);
             moved |= 1 << slot;
             _used |= 1 << slot;

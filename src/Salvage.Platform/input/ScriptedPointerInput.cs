@@ -67,6 +67,9 @@ public sealed class ScriptedPointerInput : IEngineSystem
         return this;
     }
 
+    /// <summary>A press and its release delivered in one frame, as a quick click between two frames of a window is.</summary>
+    public ScriptedPointerInput Click(Vector2 position, int slot = 0) => Press(position, slot).AndAt(slot, false, position);
+
     /// <summary>The next queued step runs in the same frame as the previous one (two fingers at once).</summary>
     public ScriptedPointerInput AndAt(int slot, bool pressed, Vector2 position)
     {

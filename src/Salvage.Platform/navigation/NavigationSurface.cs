@@ -326,6 +326,9 @@ public sealed class NavigationSurface
 
     internal bool IsWalkableIndex(int index) => _walkable[index];
 
+    /// <summary>Per cell, whether it is walkable (the searches read it directly).</summary>
+    internal bool[] Walkable => _walkable;
+
     public Vector3 CellCenter(int index)
     {
         int x = index % Width, z = index / Width;
@@ -493,6 +496,18 @@ public sealed class NavigationSurface
             path.IsPartial = true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// <see cref="FindPath"/> answered by A* over every cell instead of the jump search: the reference
+    /// the faster search is measured and checked against.
+    /// </summary>
+    public bool FindPathByCells(Vector3 start, Vector3 end, NavigationPath path)
+    {
+        path.Clear();
+        float snap = CellSize * 1.5f;
+        if (!SamplePosition(start, snap, out var s) || !SamplePosition(end, snap, out var e)) return false;
+        return RegionOf(CellIndex(s)) == RegionOf(CellIndex(e)) && _pathfinder.FindPathByCells(s, e, path);
     }
 
     /// <summary>Allowed neighbour directions of a cell, one bit per direction of <see cref="NeighbourDx"/>.</summary>

@@ -28,6 +28,10 @@ public abstract class Collider : Component
     internal Vector3 SyncedPosition, SyncedScale;
     internal Quaternion SyncedRotation = Quaternion.Identity;
     internal int MovedStep = -1;
+    // The library shape is kept while the collider is out of the world, so coming back (a pooled
+    // projectile fired again) builds nothing new unless the size or the scale changed.
+    private ColliderShape _cachedShape;
+    private Vector3 _cachedScale;
 
     /// <summary>Offset of the shape from the object's origin, in local units.</summary>
     public Vector3 Center
@@ -113,7 +117,25 @@ public abstract class Collider : Component
     protected internal override void OnDisable() => System?.Unregister(this);
 
     /// <summary>Subclasses call this when a size changes: the shape is rebuilt in place.</summary>
-    protected void ShapeChanged() => System?.Rebuild(this);
+    protected void ShapeChanged()
+    {
+        _cachedShape = null;
+        System?.Rebuild(this);
+    }
+
+    /// <summary>The library shape of this collider at the scale, placed in its body: the kept one when it fits.</summary>
+    internal ColliderShape ShapeFor(Vector3 scale, JVector translation, JMatrix rotation)
+    {
+        if (_cachedShape != null && _cachedScale == scale && _cachedShape.RigidBody == null)
+        {
+            _cachedShape.Translation = translation;
+            _cachedShape.Transformation = rotation;
+            return _cachedShape;
+        }
+        _cachedShape = new ColliderShape(this, CreatePrimitive(scale), translation, rotation);
+        _cachedScale = scale;
+        return _cachedShape;
+    }
 
     /// <summary>The collider's own frame: the transform's placement moved by <see cref="Center"/>.</summary>
     internal void GetFrame(out Vector3 origin, out Quaternion rotation, out Vector3 scale)

@@ -30,18 +30,57 @@ public sealed class PhysicsSystem : IEngineSystem, IDisposable
     private readonly List<PhysicsEvent> _events = new();
     private readonly uint[] _layerCollisions = new uint[Layers.Count];
     private readonly HashSet<PairKey> _ignoredPairs = new();
+    // Bodies taken out of the world are kept here, shapeless and static, and handed to the next body or
+    // static collider that comes in: projectiles and ragdoll bones come and go all through a fight, and
+    // a new library body each time is garbage each time.
+    private readonly Stack<RigidBody> _spareBodies = new();
+    private readonly BodyDefaults _defaults;
     internal readonly PhysicsQueries Queries;
     private int _stepIndex;
     private bool _dispatching, _disposed;
 
     public PhysicsSystem()
     {
-        _world = new World { Gravity = new JVector(0, -9.81f, 0) };
+        // the regular solver's order follows hash codes that change from process to process; a seeded run must replay exactly
+        _world = new World { Gravity = new JVector(0, -9.81f, 0), SolveMode = SolveMode.Deterministic };
         Array.Fill(_layerCollisions, uint.MaxValue);
         _filter = new ContactFilter(this, _world.NarrowPhaseFilter);
         _world.BroadPhaseFilter = _filter;
         _world.NarrowPhaseFilter = _filter;
         Queries = new PhysicsQueries(this);
+        var first = _world.CreateRigidBody();
+        _defaults = new BodyDefaults(first);
+        first.MotionType = MotionType.Static;
+        _spareBodies.Push(first);
+    }
+
+    /// <summary>Library bodies kept for reuse (tests watch it).</summary>
+    internal int SpareBodyCount => _spareBodies.Count;
+
+    private RigidBody TakeBody()
+    {
+        if (_spareBodies.Count == 0) return _world.CreateRigidBody();
+        return _spareBodies.Pop();
+    }
+
+    /// <summary>A body leaves the world: kept as a spare when nothing holds on to it, else removed.</summary>
+    private void ReturnBody(RigidBody body)
+    {
+        if (_disposed) return;
+        if (body.Shapes.Count > 0 || body.Constraints.Count > 0 || body.Connections.Count > 0)
+        {
+            _world.Remove(body);
+            return;
+        }
+        body.ClearContactCache();
+        if (body.MotionType != MotionType.Static)
+        {
+            body.Velocity = default;
+            body.AngularVelocity = default;
+            body.MotionType = MotionType.Static;
+        }
+        _defaults.Restore(body);
+        _spareBodies.Push(body);
     }
 
     /// <summary>The physics of the current engine, added to it on first use (null without an engine).</summary>
@@ -146,11 +185,13 @@ public sealed class PhysicsSystem : IEngineSystem, IDisposable
         if (_disposed || rigidbody.Body != null) return;
         rigidbody.System = this;
         var t = rigidbody.Transform;
-        var body = _world.CreateRigidBody();
+        var body = TakeBody();
         body.Position = t.Position.ToJ();
         body.Orientation = t.Rotation.ToJ();
         rigidbody.Body = body;
         rigidbody.Configure(body);
+        // a kept body was static and asleep
+        body.SetActivationState(true);
         rigidbody.ApplyMass();
         rigidbody.WrittenPosition = t.Position;
         rigidbody.WrittenRotation = t.Rotation;
@@ -182,7 +223,10 @@ public sealed class PhysicsSystem : IEngineSystem, IDisposable
         _colliderScratch.AddRange(rigidbody.Colliders);
         for (var i = 0; i < _colliderScratch.Count; i++) Detach(_colliderScratch[i]);
         rigidbody.Colliders.Clear();
-        if (!_disposed) _world.Remove(body);
+        // one by one: the library's ClearShapes copies the list first
+        if (!_disposed)
+            for (var i = body.Shapes.Count - 1; i >= 0; i--) body.RemoveShape(body.Shapes[i], MassInertiaUpdateMode.Preserve);
+        ReturnBody(body);
         // its colliders fall to the next rigid body up, or become static
         for (var i = 0; i < _colliderScratch.Count; i++)
             if (_colliderScratch[i].RegistryIndex >= 0) Attach(_colliderScratch[i]);
@@ -224,7 +268,6 @@ public sealed class PhysicsSystem : IEngineSystem, IDisposable
         if (_disposed) return;
         collider.GetFrame(out var origin, out var rotation, out var scale);
         collider.SyncedScale = collider.Transform.LossyScale;
-        var primitive = collider.CreatePrimitive(scale);
         var rigidbody = FindRigidbody(collider);
         RigidBody body;
         Vector3 bodyPosition;
@@ -240,7 +283,7 @@ public sealed class PhysicsSystem : IEngineSystem, IDisposable
             var t = collider.Transform;
             bodyPosition = t.Position;
             bodyRotation = t.Rotation;
-            body = _world.CreateRigidBody();
+            body = TakeBody();
             body.Position = bodyPosition.ToJ();
             body.Orientation = bodyRotation.ToJ();
             body.MotionType = MotionType.Static;
@@ -253,7 +296,7 @@ public sealed class PhysicsSystem : IEngineSystem, IDisposable
         var inverse = Quaternion.Inverse(bodyRotation);
         var translation = Vector3.Transform(origin - bodyPosition, inverse);
         var relative = Quaternion.Normalize(inverse * rotation);
-        var shape = new ColliderShape(collider, primitive, translation.ToJ(), JMatrix.CreateFromQuaternion(relative.ToJ()));
+        var shape = collider.ShapeFor(scale, translation.ToJ(), JMatrix.CreateFromQuaternion(relative.ToJ()));
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         collider.Shape = shape;
         collider.Body = body;
@@ -274,7 +317,8 @@ public sealed class PhysicsSystem : IEngineSystem, IDisposable
         collider.Body = null;
         if (collider.StaticBody != null)
         {
-            if (!_disposed) _world.Remove(collider.StaticBody);
+            if (!_disposed) collider.StaticBody.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            ReturnBody(collider.StaticBody);
             collider.StaticBody = null;
         }
         else if (collider.Attached != null)
@@ -540,20 +584,25 @@ public sealed class PhysicsSystem : IEngineSystem, IDisposable
         _dispatching = true;
         try
         {
+            SortEvents();
             for (var i = 0; i < _events.Count; i++)
             {
                 var e = _events[i];
+                // the lower id hears first, whichever way round the library reported the pair
+                var first = e.A.Id <= e.B.Id;
                 switch (e.Kind)
                 {
                     case EventKind.TriggerEnter:
                     case EventKind.TriggerExit:
-                        DeliverTrigger(e.A, e.B, e.Kind == EventKind.TriggerEnter);
-                        DeliverTrigger(e.B, e.A, e.Kind == EventKind.TriggerEnter);
+                        DeliverTrigger(first ? e.A : e.B, first ? e.B : e.A, e.Kind == EventKind.TriggerEnter);
+                        DeliverTrigger(first ? e.B : e.A, first ? e.A : e.B, e.Kind == EventKind.TriggerEnter);
                         break;
                     default:
                         var enter = e.Kind == EventKind.CollisionEnter;
-                        DeliverCollision(new Collision(e.A, e.B, e.Point, -e.Normal, e.RelativeVelocity), enter);
-                        DeliverCollision(new Collision(e.B, e.A, e.Point, e.Normal, -e.RelativeVelocity), enter);
+                        var fromA = new Collision(e.A, e.B, e.Point, -e.Normal, e.RelativeVelocity);
+                        var fromB = new Collision(e.B, e.A, e.Point, e.Normal, -e.RelativeVelocity);
+                        DeliverCollision(first ? fromA : fromB, enter);
+                        DeliverCollision(first ? fromB : fromA, enter);
                         break;
                 }
             }
@@ -565,6 +614,31 @@ public sealed class PhysicsSystem : IEngineSystem, IDisposable
         }
     }
 
+    // The library finds pairs in an order of its own, which changes from process to process: a step's
+    // events go out in the order of the colliders' ids (an insertion sort: a step has few, and it keeps
+    // an enter before an exit of the same pair), so a seeded run replays exactly.
+    private void SortEvents()
+    {
+        for (var i = 1; i < _events.Count; i++)
+        {
+            var e = _events[i];
+            var j = i - 1;
+            while (j >= 0 && Compare(_events[j], e) > 0)
+            {
+                _events[j + 1] = _events[j];
+                j--;
+            }
+            _events[j + 1] = e;
+        }
+    }
+
+    private static int Compare(in PhysicsEvent x, in PhysicsEvent y)
+    {
+        var low = Math.Min(x.A.Id, x.B.Id).CompareTo(Math.Min(y.A.Id, y.B.Id));
+        if (low != 0) return low;
+        return Math.Max(x.A.Id, x.B.Id).CompareTo(Math.Max(y.A.Id, y.B.Id));
+    }
+
     private static void DeliverTrigger(Collider self, Collider other, bool enter)
     {
         var obj = self.SceneObject;
@@ -574,15 +648,19 @@ public sealed class PhysicsSystem : IEngineSystem, IDisposable
         {
             var component = components[i];
             if (!component.IsActiveAndEnabled) continue;
+            if (enter ? component is not ITriggerEnterHandler : component is not ITriggerExitHandler) continue;
+            var profiler = Engine.Current?.Profiler;
+            profiler?.Begin(component, FramePhase.Contact);
             try
             {
-                if (enter) (component as ITriggerEnterHandler)?.OnTriggerEnter(other);
-                else (component as ITriggerExitHandler)?.OnTriggerExit(other);
+                if (enter) ((ITriggerEnterHandler)component).OnTriggerEnter(other);
+                else ((ITriggerExitHandler)component).OnTriggerExit(other);
             }
             catch (Exception error)
             {
                 Log.Exception(error);
             }
+            profiler?.End();
         }
     }
 
@@ -595,15 +673,19 @@ public sealed class PhysicsSystem : IEngineSystem, IDisposable
         {
             var component = components[i];
             if (!component.IsActiveAndEnabled) continue;
+            if (enter ? component is not ICollisionEnterHandler : component is not ICollisionExitHandler) continue;
+            var profiler = Engine.Current?.Profiler;
+            profiler?.Begin(component, FramePhase.Contact);
             try
             {
-                if (enter) (component as ICollisionEnterHandler)?.OnCollisionEnter(collision);
-                else (component as ICollisionExitHandler)?.OnCollisionExit(collision);
+                if (enter) ((ICollisionEnterHandler)component).OnCollisionEnter(collision);
+                else ((ICollisionExitHandler)component).OnCollisionExit(collision);
             }
             catch (Exception error)
             {
                 Log.Exception(error);
             }
+            profiler?.End();
         }
     }
 
@@ -612,6 +694,34 @@ public sealed class PhysicsSystem : IEngineSystem, IDisposable
         if (_disposed) return;
         _disposed = true;
         _world.Dispose();
+    }
+
+    /// <summary>What a new library body starts with, for the settings the engine changes.</summary>
+    private readonly struct BodyDefaults
+    {
+        private readonly float _friction, _restitution;
+        private readonly bool _gravity;
+        private readonly MotionAxes _motion;
+        private readonly (float, float) _damping;
+
+        public BodyDefaults(RigidBody fresh)
+        {
+            _friction = fresh.Friction;
+            _restitution = fresh.Restitution;
+            _gravity = fresh.AffectedByGravity;
+            _motion = fresh.AllowedMotion;
+            _damping = fresh.Damping;
+        }
+
+        public void Restore(RigidBody body)
+        {
+            body.Tag = null;
+            body.Friction = _friction;
+            body.Restitution = _restitution;
+            body.AffectedByGravity = _gravity;
+            body.AllowedMotion = _motion;
+            body.Damping = _damping;
+        }
     }
 
     private enum EventKind : byte { TriggerEnter, TriggerExit, CollisionEnter, CollisionExit }

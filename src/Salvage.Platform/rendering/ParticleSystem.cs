@@ -13,15 +13,13 @@ namespace Salvage.Platform;
 /// </summary>
 public sealed class ParticleSystem : Component, IRegistryMember
 {
-    private static uint _seeds;
-
     private Particle[] _particles = new Particle[DefaultMaxParticles];
     private int _count;
     private bool _emitting;
     private bool _alive; // emitting or particles left: the stop action fires when this turns false
     private float _cycleTime;
     private float _rateCarry;
-    private ParticleRandom _random = new(++_seeds * 2654435761u);
+    private ParticleRandom _random = new(GameRandom.NextStreamSeed());
 
     public const int DefaultMaxParticles = 256;
 

@@ -36,6 +36,13 @@ public abstract class Renderer : Component, IRegistryMember
         set => SetMaterial(0, value);
     }
 
+    /// <summary>
+    /// How opaque the renderer is drawn, 1 solid. Below 1 while it stands between the camera and what
+    /// the camera follows (<see cref="OcclusionFader"/>); the back end draws such renderers see-through,
+    /// after the solid ones.
+    /// </summary>
+    public float Fade { get; set; } = 1f;
+
     /// <summary>Draw a soft dark disc on the floor under this object.</summary>
     public bool CastsBlobShadow { get; set; }
 

@@ -26,7 +26,9 @@ public class DatabaseManager : IDisposable
     private static readonly char[] InvalidKeyCharacters =
         Path.GetInvalidFileNameChars().Concat(new[] { '/', '\\' }).Distinct().ToArray();
 
+    // pending texts by key; null when the newest text is in the key's buffer of _pendingBuffers
     private readonly Dictionary<string, string> _provideQueue;
+    private readonly Dictionary<string, StringBuilder> _pendingBuffers = new();
     // keys whose file write is under way, with the background write
     private readonly Dictionary<string, Task> _writes = new();
     // keys provided again while their write was under way: they get a new window after it
@@ -132,14 +134,7 @@ public class DatabaseManager : IDisposable
     /// <summary>Schedules the text to be stored under the key; returns at once.</summary>
     public void Provide(string key, string data)
     {
-        if (string.IsNullOrEmpty(key))
-        {
-            Log.Error("Received key is null or empty");
-            return;
-        }
-        if (!IsPlainKey(key)) return;
-        // the player's unreadable file is still in place: writing would destroy it (logged when it was found)
-        if (_unsavedKeys.Contains(key)) return;
+        if (!MayProvide(key)) return;
         data ??= string.Empty;
 
         if (_shutDown)
@@ -148,7 +143,49 @@ public class DatabaseManager : IDisposable
             WriteNow(key, data);
             return;
         }
+        Queue(key, data);
+    }
 
+    /// <summary>
+    /// The same as <see cref="Provide(string, string)"/> with the builder's text, for a manager that writes
+    /// a large save often (every pickup): the text is copied into a buffer the store keeps for the key and
+    /// becomes a string only when it is written, once per window, instead of once per change.
+    /// </summary>
+    public void Provide(string key, StringBuilder data)
+    {
+        if (data == null)
+        {
+            Provide(key, (string)null);
+            return;
+        }
+        if (!MayProvide(key)) return;
+        if (_shutDown)
+        {
+            WriteNow(key, data.ToString());
+            return;
+        }
+        if (!_pendingBuffers.TryGetValue(key, out var buffer))
+            _pendingBuffers.Add(key, buffer = new StringBuilder(data.Length));
+        buffer.Clear();
+        buffer.Append(data);
+        // no text in the queue: the newest one is in the key's buffer
+        Queue(key, null);
+    }
+
+    private bool MayProvide(string key)
+    {
+        if (string.IsNullOrEmpty(key))
+        {
+            Log.Error("Received key is null or empty");
+            return false;
+        }
+        if (!IsPlainKey(key)) return false;
+        // the player's unreadable file is still in place: writing would destroy it (logged when it was found)
+        return !_unsavedKeys.Contains(key);
+    }
+
+    private void Queue(string key, string data)
+    {
         if (_provideQueue.ContainsKey(key))
         {
             _provideQueue[key] = data;
@@ -158,6 +195,15 @@ public class DatabaseManager : IDisposable
 
         _provideQueue.Add(key, data);
         ProvideRoutine(key).Forget();
+    }
+
+    /// <summary>The key's pending text, made a string now when it waits in the key's buffer.</summary>
+    private string PendingText(string key, string queued)
+    {
+        if (queued != null) return queued;
+        var text = _pendingBuffers[key].ToString();
+        _provideQueue[key] = text;
+        return text;
     }
 
     /// <summary>
@@ -188,8 +234,9 @@ public class DatabaseManager : IDisposable
         if (_shutDown) return;
         _shutDown = true;
 
-        foreach (var (key, text) in _provideQueue)
+        foreach (var key in new List<string>(_provideQueue.Keys))
         {
+            var text = PendingText(key, _provideQueue[key]);
             if (_writes.TryGetValue(key, out var write))
             {
                 var written = true;
@@ -224,7 +271,8 @@ public class DatabaseManager : IDisposable
         {
             // a fixed window from the first Provide, not a quiet period
             await Routines.Delay(ProvideWindowMilliseconds);
-            if (_shutDown || !_provideQueue.TryGetValue(key, out var text)) return;
+            if (_shutDown || !_provideQueue.TryGetValue(key, out var queued)) return;
+            var text = PendingText(key, queued);
 
             var path = GetPath(key);
             WriteCount++;

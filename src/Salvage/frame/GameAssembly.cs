@@ -15,6 +15,8 @@ public static class GameAssembly
         RegisterTypes();
         ContentValidator.AddCheck(GameContent.Check);
         ContentValidator.AddCheck(Validation.ContentLinks.Check);
+        ContentValidator.AddCheck(Layout.LevelGridCheck.Check);
+        ContentValidator.AddCheck(Implementations.Interplay.PortionSizeCheck.Check);
     }
 
     /// <summary>Only the class names: for tools and tests that validate content folders which are not the game's.</summary>

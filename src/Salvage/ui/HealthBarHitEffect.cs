@@ -20,6 +20,7 @@ public class HealthBarHitEffect : IUiVisualEffect
     protected Vector3 _hitScale = new(1.15f);
 
     private bool _isExecuting;
+    private Action _grownHandler, _shrunkHandler;
 
     public Transform BarBackground { get => _barBackground; set => _barBackground = value; }
 
@@ -45,27 +46,39 @@ public class HealthBarHitEffect : IUiVisualEffect
         _isExecuting = false;
     }
 
-    public async Task Execute()
+    /// <summary>
+    /// Starts the flinch; it runs on the bar's tweens (swell, then back) with kept callbacks, so a hit in a
+    /// fight makes no routine. The task is done at once: <see cref="IsExecuting"/> tells while it plays.
+    /// </summary>
+    public Task Execute()
     {
         if (_isExecuting)
-            return;
+            return Task.CompletedTask;
         _isExecuting = true;
-        try
+        SetFill(_hitFillSprite);
+        if (!_barBackground.Exists())
         {
-            SetFill(_hitFillSprite);
-            var half = _effectDuration * 0.5f;
-            if (_barBackground.Exists())
-            {
-                await _barBackground.ScaleTo(_hitScale, half).AsTask();
-                if (_barBackground.Exists())
-                    await _barBackground.ScaleTo(_defaultScale, half).AsTask();
-            }
-            SetFill(_defaultFillSprite);
+            ShrunkHandler();
+            return Task.CompletedTask;
         }
-        finally
+        _barBackground.ScaleTo(_hitScale, _effectDuration * 0.5f).OnKill(_grownHandler ??= GrownHandler);
+        return Task.CompletedTask;
+    }
+
+    private void GrownHandler()
+    {
+        if (!_barBackground.Exists())
         {
-            _isExecuting = false;
+            ShrunkHandler();
+            return;
         }
+        _barBackground.ScaleTo(_defaultScale, _effectDuration * 0.5f).OnKill(_shrunkHandler ??= ShrunkHandler);
+    }
+
+    private void ShrunkHandler()
+    {
+        SetFill(_defaultFillSprite);
+        _isExecuting = false;
     }
 
     private void SetFill(string sprite)

@@ -47,6 +47,32 @@ public sealed class AssetServiceTests : IDisposable
     }
 
     [Fact]
+    public void A_reserve_fills_the_pool_and_the_pool_hands_out_at_once_until_it_is_empty()
+    {
+        var contract = Bullets();
+        _assets.Await(_assets.Manager.Reserve(contract, 3));
+        Assert.Equal(3, _assets.CatalogInstantiate.PooledCount("templates/Bullet"));
+        Assert.Equal(3, contract.ReferencesCount);
+        _assets.Await(_assets.Manager.Reserve(contract, 2)); // already holds that many: nothing made
+        Assert.Equal(3, contract.ReferencesCount);
+
+        var container = new SceneObject("Gun").Transform;
+        var taken = new List<PooledProbe>();
+        while (_assets.Manager.TryGetPooled<PooledProbe>(contract, container, out var bullet))
+            taken.Add(bullet);
+
+        Assert.Equal(3, taken.Distinct().Count());
+        Assert.All(taken, b => Assert.True(b.SceneObject.ActiveInHierarchy && b.Transform.Parent == container && b.Injections == 1));
+        Assert.Equal(0, _assets.CatalogInstantiate.PooledCount("templates/Bullet"));
+        // handed back, each is pooled again and is the next one taken
+        taken[1].Release();
+        Assert.True(_assets.Manager.TryGetPooled<PooledProbe>(contract, null, out var again));
+        Assert.Same(taken[1], again);
+        // a contract that does not pool hands nothing out this way
+        Assert.False(_assets.Manager.TryGetPooled<CrateProbe>(Crates(), null, out _));
+    }
+
+    [Fact]
     public void Revoking_with_one_pooled_and_one_live_instance_destroys_the_pooled_now_and_the_live_on_release()
     {
         var contract = Bullets();

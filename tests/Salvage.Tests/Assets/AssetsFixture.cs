@@ -60,8 +60,14 @@ public sealed class AssetsFixture : IDisposable
     /// <summary>Steps frames until the task is done, then gives its result (or throws its error).</summary>
     public T Await<T>(Task<T> task)
     {
-        Assert.True(Host.StepUntil(() => task.IsCompleted, 100), "the request did not finish within 100 frames");
+        Await((Task)task);
         return task.GetAwaiter().GetResult();
+    }
+
+    public void Await(Task task)
+    {
+        Assert.True(Host.StepUntil(() => task.IsCompleted, 100), "the request did not finish within 100 frames");
+        task.GetAwaiter().GetResult();
     }
 
     public void Dispose()

@@ -8,7 +8,7 @@ public sealed class ContentErrorTests : IDisposable
 
     public void Dispose() => _content.Dispose();
 
-    private const string GoodMarker = "{ \"$type\": \"Marker\", \"_label\": \"ok\" }";
+    private const string GoodMarker = "{ \"$type\": \"LabelProbe\", \"_label\": \"ok\" }";
 
     // key, document, the JSON path of the one error, a fragment of its message
     public static TheoryData<string, string, string, string> BrokenDocuments => new()
@@ -243,5 +243,27 @@ public sealed class ContentErrorTests : IDisposable
 
         Assert.Null(_content.Library.LoadAsset<Holder>("items/Coin"));
         Assert.Contains(log.Errors, e => e.StartsWith("items/Coin: $: 'items/Coin' is a ItemDef, expected a Holder"));
+    }
+
+    [Fact]
+    public void Documents_parsed_ahead_load_as_before_and_a_broken_one_is_still_reported_when_read()
+    {
+        using var host = HeadlessHost.WithTemporaryData(out _);
+        using var log = Log.Capture();
+        _content
+            .Write("items/Coin", "{ \"$type\": \"ItemDef\" }")
+            .Write("items/Broken", "{ \"$type\": \"ItemDef\", ")
+            .Write("items/Twice", "{ \"$type\": \"ItemDef\" } { }");
+
+        // the parse runs on the thread pool; an await here would resume on the host's frame loop, which no one steps
+        var parsed = _content.Library.ParseAhead();
+        Assert.True(SpinWait.SpinUntil(() => parsed.IsCompleted, TimeSpan.FromSeconds(30)), "the parse ahead did not finish");
+
+        Assert.NotNull(_content.Library.LoadAsset<ItemDef>("items/Coin"));
+        Assert.Null(_content.Library.LoadAsset<ItemDef>("items/Broken"));
+        Assert.Null(_content.Library.LoadAsset<ItemDef>("items/Twice"));
+        Assert.Equal(2, log.Errors.Count);
+        Assert.Contains(log.Errors, e => e.StartsWith("items/Broken: ") && e.Contains("not valid JSON"));
+        Assert.Contains(log.Errors, e => e.StartsWith("items/Twice: $: not valid JSON"));
     }
 }

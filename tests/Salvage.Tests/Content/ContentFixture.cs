@@ -101,7 +101,7 @@ public sealed class Walker : Component
     }
 }
 
-public sealed class Marker : Component
+public sealed class LabelProbe : Component
 {
     public string _label;
 }
@@ -128,5 +128,5 @@ public struct Plain
 
 public sealed class AmbientProbe : Component
 {
-    public Marker _other;
+    public LabelProbe _other;
 }

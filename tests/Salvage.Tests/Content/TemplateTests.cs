@@ -24,7 +24,7 @@ public sealed class TemplateTests : IDisposable
             "DynamicProbeTag": [ { "$type": "HealthProbe", "_value": 80, "_maxValue": 100 }, { "$type": "NameProbe", "_value": "Bob" } ] } }
       ],
       "children": [
-        { "name": "Head", "$id": "head", "position": [0, 1.8, 0], "components": [ { "$type": "Marker", "_label": "head" } ] },
+        { "name": "Head", "$id": "head", "position": [0, 1.8, 0], "components": [ { "$type": "LabelProbe", "_label": "head" } ] },
         { "name": "Sleeping", "active": false }
       ]
     }
@@ -51,7 +51,7 @@ public sealed class TemplateTests : IDisposable
         Assert.Equal(2, walker.AwakeAttributes);
         Assert.Same(zombie.Transform.GetChild(0), walker._target);
         Assert.Equal(new[] { 1, 2 }, walker._steps);
-        Assert.Equal("head", zombie.Transform.GetChild(0).SceneObject.GetComponent<Marker>()._label);
+        Assert.Equal("head", zombie.Transform.GetChild(0).SceneObject.GetComponent<LabelProbe>()._label);
         Assert.False(zombie.Transform.GetChild(1).SceneObject.ActiveSelf);
         Assert.True(zombie.ActiveInHierarchy);
         var dynamics = walker._attributes[new DynamicProbeTag()];
@@ -91,7 +91,7 @@ public sealed class TemplateTests : IDisposable
             { "components": [ { "$type": "AmbientProbe", "_other": { "$ref": "tag" } } ],
               "children": [
                 { "template": "bodies/Humanoid", "$id": "body", "name": "Body", "position": [0, 0.5, 0], "active": false,
-                  "components": [ { "$type": "Walker", "_speed": 4 }, { "$type": "Marker", "$id": "tag", "_label": "added" } ],
+                  "components": [ { "$type": "Walker", "_speed": 4 }, { "$type": "LabelProbe", "$id": "tag", "_label": "added" } ],
                   "children": [ { "name": "Extra" } ] },
                 { "template": "bodies/Humanoid" }
               ] }
@@ -107,7 +107,7 @@ public sealed class TemplateTests : IDisposable
         Assert.Equal(4f, walker._speed);
         Assert.Same(body.Transform.Find("Hand"), walker._target);
         Assert.Equal(new[] { "Hand", "Extra" }, Enumerable.Range(0, body.Transform.ChildCount).Select(i => body.Transform.GetChild(i).SceneObject.Name));
-        Assert.Same(body.GetComponent<Marker>(), zombie.GetComponent<AmbientProbe>()._other);
+        Assert.Same(body.GetComponent<LabelProbe>(), zombie.GetComponent<AmbientProbe>()._other);
         var plain = zombie.Transform.GetChild(1).SceneObject;
         Assert.Equal("Humanoid", plain.Name);
         Assert.Equal(1f, plain.GetComponent<Walker>()._speed);
@@ -164,7 +164,7 @@ public sealed class TemplateTests : IDisposable
     public void A_content_scene_loads_through_the_scene_manager_with_its_settings()
     {
         _content
-            .Write("templates/Crate", """{ "components": [ { "$type": "Marker", "_label": "crate" } ] }""")
+            .Write("templates/Crate", """{ "components": [ { "$type": "LabelProbe", "_label": "crate" } ] }""")
             .Write("scenes/Level1", """
             { "settings": { "_ambientColor": "#336699" },
               "objects": [
@@ -179,7 +179,7 @@ public sealed class TemplateTests : IDisposable
         Assert.Equal(2, scene.RootObjects.Count);
         var crate = scene.RootObjects[1];
         Assert.Equal("Crate", crate.Name);
-        Assert.Same(crate.GetComponent<Marker>(), scene.RootObjects[0].GetComponent<AmbientProbe>()._other);
+        Assert.Same(crate.GetComponent<LabelProbe>(), scene.RootObjects[0].GetComponent<AmbientProbe>()._other);
         Assert.Equal(Color.FromBytes(0x33, 0x66, 0x99), SceneSettings.Of(scene).AmbientColor);
         Assert.False(_host.Scenes.IsKnown("templates/Crate"));
     }

@@ -64,6 +64,59 @@ public class DatabaseManagerTests : IDisposable
         Assert.Empty(_log.Errors);
     }
 
+    // a text handed over in a buffer is the caller's to reuse: the store keeps a copy, whichever way the
+    // newest text came, until the write at the end of the window or the quit flush
+    public static TheoryData<string, bool> BufferCases => new()
+    {
+        { "buffer, then the buffer reused", false },
+        { "buffer, then a plain text", false },
+        { "plain text, then a buffer", false },
+        { "buffer, then the buffer reused", true },
+        { "buffer, then a plain text", true },
+        { "plain text, then a buffer", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(BufferCases))]
+    public void A_text_handed_in_a_buffer_is_stored_as_it_was_when_provided(string order, bool flushedOnQuit)
+    {
+        var buffer = new System.Text.StringBuilder();
+        string expected;
+        switch (order)
+        {
+            case "buffer, then the buffer reused":
+                buffer.Append("{\"first\":1}");
+                _database.Provide("inventories", buffer);
+                buffer.Clear().Append("{\"second\":2}");
+                _database.Provide("inventories", buffer);
+                buffer.Clear().Append("changed after the last provide");
+                expected = "{\"second\":2}";
+                break;
+            case "buffer, then a plain text":
+                _database.Provide("inventories", buffer.Append("from the buffer"));
+                _database.Provide("inventories", "plain");
+                expected = "plain";
+                break;
+            default:
+                _database.Provide("inventories", "plain");
+                _database.Provide("inventories", buffer.Append("from the buffer"));
+                buffer.Clear();
+                expected = "from the buffer";
+                break;
+        }
+
+        if (flushedOnQuit) _host.Engine.Shutdown();
+        else
+        {
+            _host.StepMilliseconds(2000);
+            WaitForWrites();
+        }
+
+        Assert.Equal(1, _database.WriteCount);
+        Assert.Equal(expected, File.ReadAllText(FileOf("inventories")));
+        Assert.Empty(_log.Errors);
+    }
+
     [Fact]
     public void A_thousand_provides_within_the_window_cost_one_write()
     {

@@ -47,12 +47,17 @@ public class EnemySpawnTests
         Assert.Equal(loot, unit.GetAttribute<ParametersTag, ItemAttribute>().Value);
         Assert.Equal(kind, unit.GetAttribute<ParametersTag, IdAttribute>().Value);
 
-        // the end of the appearing animation puts the enemy on the floor, walking its patrol zone (at full speed within 5 of its centre)
-        Assert.True(arena.Host.StepUntil(() => unit.ContainAttribute<EffectsTag, MoveEffectAttribute>(), 180), "no patrol after the appearing");
+        // the end of the appearing animation puts the enemy on the floor, walking its patrol zone (a random
+        // target may be skipped, or fall where it stands, and each try waits a second): a point
+        // within the zone's radius of its centre, moved onto the nearest floor (at most the radius again,
+        // where a wall stands in the zone)
+        Assert.True(arena.Host.StepUntil(() => unit.ContainAttribute<EffectsTag, MoveEffectAttribute>(), 600), "no patrol after the appearing");
         Assert.True(unit.GetComponent<NavigationAgentComponent>().Enabled);
         var zone = spawnpoint.EnemyMovePoints[1].Position;
         var target = unit.GetAttribute<DynamicsTag, MovePointAttribute>().Value;
-        Assert.InRange(Vector3.Distance(zone, target), 0f, 3.01f);
+        var radius = unit.GetComponent<PatrolHandler>().PatrolZoneRadius;
+        Assert.InRange(Vector3.Distance(zone, target), 0f, 2f * radius + 0.01f);
+        Assert.True(NavigationSystem.Find().Surface.IsOnSurface(target), $"the patrol target {target} is off the floor");
         var speed = unit.GetAttribute<CharactersTag, MoveSpeedAttribute>();
         Assert.Equal(speed.MaxValue, speed.Value, 3);
         Assert.Empty(log.Errors);
@@ -66,7 +71,7 @@ public class EnemySpawnTests
         var group = arena.Group("Crawler", "Crawler", arena.Spawnpoint(HideKey.IsCrawling, new Vector3(0, 0, 5), zoneAhead: 1.5f));
         arena.StepUntilSpawned(group, 1);
         var unit = group.Characters[0];
-        Assert.True(arena.Host.StepUntil(() => unit.ContainAttribute<EffectsTag, MoveEffectAttribute>(), 180), "no patrol");
+        Assert.True(arena.Host.StepUntil(() => unit.ContainAttribute<EffectsTag, MoveEffectAttribute>(), 600), "no patrol");
         var movePoint = unit.GetComponent<MovePointAttributeHandler>();
         var angry = unit.GetComponent<AngryAttributeHandler>();
         var animator = unit.SceneObject.GetComponentInChildren<Animator>();

@@ -45,6 +45,44 @@ public class HostRunTests
         Assert.True(host.Engine.IsShutDown);
     }
 
+    [Fact]
+    public void A_boot_report_ends_the_run_on_the_frame_the_loading_screen_leaves_the_first_level()
+    {
+        using var log = Log.Capture();
+        using var host = HeadlessHost.WithTemporaryData(out _);
+        host.ReportBoot = true;
+        var watcher = new SceneObject("watcher").AddComponent<LoadingWatcher>();
+        host.Scenes.DontDestroyOnLoad(watcher.SceneObject);
+
+        var frames = host.Run(new GameBoot(), 1000);
+
+        Assert.True(watcher.HiddenAtFrame > 0, "the loading screen came and went");
+        Assert.Equal(watcher.HiddenAtFrame, frames);
+        var line = Assert.Single(log.Entries, e => e.Text.StartsWith("First gameplay frame ", StringComparison.Ordinal));
+        Assert.Matches($@"^First gameplay frame {frames} at \d+ ms from process start$", line.Text);
+        Assert.True(host.Engine.IsShutDown);
+        Assert.Empty(log.Errors);
+    }
+
+    // counts frames and notes the one during which the level's loading screen was hidden
+    private sealed class LoadingWatcher : Component
+    {
+        public int HiddenAtFrame = -1;
+        private int _frame;
+        private bool _subscribed;
+
+        protected override void LateUpdate()
+        {
+            _frame++;
+            if (_subscribed) return;
+            var scope = SceneObject.Scene?.RootObjects.Select(o => o.GetComponent<GameScope>()).FirstOrDefault(s => s?.Container != null);
+            if (scope == null) return;
+            var loading = (Implementations.Loading.LoadingManager)scope.Container.Resolve(typeof(Implementations.Loading.LoadingManager));
+            loading.LoadingScreen.OnHidden += () => HiddenAtFrame = _frame + 1;
+            _subscribed = true;
+        }
+    }
+
     private sealed class QuitAfter : Component
     {
         public int Frames;

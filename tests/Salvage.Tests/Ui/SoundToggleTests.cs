@@ -67,6 +67,18 @@ public class SoundToggleTests
         Assert.Empty(log.Errors);
     }
 
+    [Fact]
+    public void Clicks_whose_press_and_release_come_in_one_frame_switch_the_toggle_every_time()
+    {
+        using var hud = new BootHud();
+        for (var i = 1; i <= 10; i++)
+        {
+            hud.Pointer.Click(hud.ToggleCentre);
+            hud.Play();
+            Assert.Equal(i % 2 == 1 ? "Sound: off" : "Sound: on", hud.Toggle.Label.Content);
+        }
+    }
+
     [Theory]
     [InlineData(true)]  // a drag that began on the joystick ends on the toggle
     [InlineData(false)] // a press on the toggle is dragged away and released off it

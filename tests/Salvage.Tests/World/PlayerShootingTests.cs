@@ -56,7 +56,7 @@ public sealed class PlayerShootingTests : IDisposable
         { "one in the open", new[] { 0f, 7f }, 0f, 0 },
         { "one behind a wall", new[] { 0f, 7f }, 4f, -1 },
         { "the nearer of two", new[] { 3f, 6f, -2f, 4f }, 0f, 1 },
-        { "the nearer one is behind a wall", new[] { 0f, 6f, 5f, -7f }, 3f, 1 },
+        { "the nearer one is behind a wall", new[] { 0f, 6f, 5f, -4.5f }, 3f, 1 },
     };
 
     [Theory]
@@ -122,7 +122,7 @@ public sealed class PlayerShootingTests : IDisposable
     public void Candidates_that_die_or_go_beyond_15_are_dropped_and_calmed_and_the_player_stands_down()
     {
         var dying = Enemy(0f, 7f);
-        var leaving = Enemy(-4f, -6f);
+        var leaving = Enemy(-4.5f, -5.5f);
         _game.Host.Step(5);
         Assert.Same(dying, Behaviour.Target);
 

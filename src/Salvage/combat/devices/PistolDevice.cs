@@ -10,9 +10,12 @@ namespace Implementations.Gameplay;
 /// </summary>
 public class PistolDevice : RangedWeaponDevice
 {
+    private Action _volleyWaitHandler;
+    private bool _volleyWaitQueued;
+
     public override void Use()
     {
-        ShotCycle().Forget();
+        ShotCycle();
     }
 
     /// <summary>A use request held on the device itself (nothing in the game reads it yet).</summary>
@@ -29,7 +32,7 @@ public class PistolDevice : RangedWeaponDevice
         base.Deactivate();
     }
 
-    private async Task ShotCycle()
+    private void ShotCycle()
     {
         if (_ammoAmount <= 0)
         {
@@ -40,11 +43,30 @@ public class PistolDevice : RangedWeaponDevice
         }
         _ammoAmount--;
         RaiseOnBoth<ShootEffectAttribute>();
-        // the shoot handler clears the device's signal after the volley and the fire-rate wait
-        while (this.Exists() && ContainAttribute<EffectsTag, ShootEffectAttribute>())
-            await Routines.NextFrame();
+        WaitForVolley();
+    }
+
+    // The shoot handler clears the device's signal after the volley and the fire-rate wait; the wait is
+    // looked at once a frame by one kept callback (a shot every few frames would otherwise leave a routine
+    // behind each time).
+    private void WaitForVolley()
+    {
+        if (this.Exists() && ContainAttribute<EffectsTag, ShootEffectAttribute>())
+        {
+            if (_volleyWaitQueued)
+                return;
+            _volleyWaitQueued = true;
+            Routines.NextFrame().UnsafeOnCompleted(_volleyWaitHandler ??= VolleyWaitHandler);
+            return;
+        }
         ClearOnOwner<ShootEffectAttribute>();
         ClearOnOwner<UseEffectAttribute>();
         ReloadWhenEmpty();
+    }
+
+    private void VolleyWaitHandler()
+    {
+        _volleyWaitQueued = false;
+        WaitForVolley();
     }
 }

@@ -19,6 +19,9 @@ public abstract class RangedWeaponDevice : UsableDevice
     private bool _isReloading;
     // Bumped on deactivation so a reload wait that outlives the hands it started in comes to nothing.
     private int _reloadGeneration;
+    // Reload waits under way, oldest first: every wait lasts the reload time, so they end in this order.
+    private readonly Queue<(int Generation, IAttributable Owner)> _reloadWaits = new(2);
+    private Action _reloadWaitedHandler;
 
     protected RangedWeaponDevice()
     {
@@ -57,19 +60,23 @@ public abstract class RangedWeaponDevice : UsableDevice
     {
         if (_isReloading || _ammoAmount > 0 || _ammoMaxAmount <= 0 || _ownerAttributable == null)
             return;
-        AutoReload(_ownerAttributable).Forget();
+        _isReloading = true;
+        _reloadWaits.Enqueue((_reloadGeneration, _ownerAttributable));
+        var wait = Routines.Delay((int)(_reloadTime * 1000f));
+        if (wait.IsCompleted)
+            ReloadWaitedHandler();
+        else
+            wait.UnsafeOnCompleted(_reloadWaitedHandler ??= ReloadWaitedHandler);
     }
 
-    private async Task AutoReload(IAttributable owner)
+    private void ReloadWaitedHandler()
     {
-        _isReloading = true;
-        var generation = _reloadGeneration;
-        await Routines.Delay((int)(_reloadTime * 1000f));
+        var (generation, owner) = _reloadWaits.Dequeue();
         if (generation != _reloadGeneration)
             return;
         _isReloading = false;
         if (!this.Exists() || !ReferenceEquals(owner, _ownerAttributable) || _ammoAmount > 0)
             return;
-        owner.AddAttribute<EffectsTag, RefreshEffectAttribute>();
+        RaiseOnOwner<RefreshEffectAttribute>(owner);
     }
 }

@@ -13,6 +13,10 @@ public class UsableDevice : Device
     // Set while the device is the active one.
     protected IAttributable _ownerAttributable;
 
+    // One kept signal of each kind for the device and one for its owner: a gun raises its signals every
+    // shot, and a new attribute each time would be garbage each time.
+    private readonly Dictionary<Type, (IAttribute Own, IAttribute Owner)> _signals = new();
+
     public IAttributable OwnerAttributable => _ownerAttributable;
 
     public override void Use()
@@ -43,8 +47,25 @@ public class UsableDevice : Device
 
     protected void RaiseOnBoth<T>() where T : class, IAttribute
     {
-        AddAttribute<EffectsTag, T>();
-        _ownerAttributable?.AddAttribute<EffectsTag, T>();
+        var signals = SignalsOf<T>();
+        AddAttribute<EffectsTag, T>(null, (T)signals.Own);
+        _ownerAttributable?.AddAttribute<EffectsTag, T>(null, (T)signals.Owner);
+    }
+
+    /// <summary>Raises the signal on the owner alone (the given one, whoever holds the device now).</summary>
+    protected void RaiseOnOwner<T>(IAttributable owner) where T : class, IAttribute
+    {
+        owner?.AddAttribute<EffectsTag, T>(null, (T)SignalsOf<T>().Owner);
+    }
+
+    private (IAttribute Own, IAttribute Owner) SignalsOf<T>() where T : class, IAttribute
+    {
+        if (!_signals.TryGetValue(typeof(T), out var signals))
+        {
+            signals = (Activator.CreateInstance<T>(), Activator.CreateInstance<T>());
+            _signals.Add(typeof(T), signals);
+        }
+        return signals;
     }
 
     protected void ClearOnBoth<T>() where T : class, IAttribute

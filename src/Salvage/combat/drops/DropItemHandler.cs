@@ -55,7 +55,7 @@ public class DropItemHandler : AttributeSetHandler
     /// <summary>The number of main items for the bounds: the minimum itself when the bounds meet or cross.</summary>
     public static int MainCount(int min, int max)
     {
-        return max <= min ? min : Random.Shared.Next(min, max);
+        return max <= min ? min : GameRandom.Shared.Next(min, max);
     }
 
     private void ReadAttributes()

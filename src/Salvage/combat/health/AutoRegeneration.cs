@@ -24,10 +24,16 @@ public class AutoRegeneration : Component
     private HealthAttribute _healthAttribute;
     private PlayerController _subscribed;
     private readonly Action _damageReceived;
+    private readonly Action _quietSpellHandler;
+    // The quiet spell starts over two frames after the latest hit, looked at once a frame by one kept
+    // callback while a hit is that recent (hits come every second or so in a fight).
+    private int _quietFromFrame;
+    private bool _quietSpellQueued;
 
     public AutoRegeneration()
     {
         _damageReceived = DamageReceivedHandler;
+        _quietSpellHandler = QuietSpellHandler;
     }
 
     public bool IsRegenerating => _startedRegenerating && !_stoppedRegenerating;
@@ -66,14 +72,22 @@ public class AutoRegeneration : Component
 
     private void DamageReceivedHandler()
     {
-        Hit().Forget();
+        _stoppedRegenerating = true;
+        _quietFromFrame = Time.FrameCount + 2;
+        if (_quietSpellQueued)
+            return;
+        _quietSpellQueued = true;
+        Routines.NextFrame().UnsafeOnCompleted(_quietSpellHandler);
     }
 
-    private async Task Hit()
+    private void QuietSpellHandler()
     {
-        _stoppedRegenerating = true;
-        await Routines.NextFrame();
-        await Routines.NextFrame();
+        if (Time.FrameCount < _quietFromFrame)
+        {
+            Routines.NextFrame().UnsafeOnCompleted(_quietSpellHandler);
+            return;
+        }
+        _quietSpellQueued = false;
         _currentDelay = 0f;
         _startedRegenerating = false;
     }

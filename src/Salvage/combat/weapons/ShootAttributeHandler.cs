@@ -35,8 +35,11 @@ public class ShootAttributeHandler : AttributeSetHandler
     private CatalogInstantiateContract<Projectile> _currentProjectileContract;
     private readonly List<ParticleSystem> _particles = new(4);
 
+    private readonly Action _fireRatePassedHandler;
+
     public ShootAttributeHandler()
     {
+        _fireRatePassedHandler = FireRatePassedHandler;
         _singleLayers = new[] { 1, 3 };
         _doubleLayers = new[] { 2 };
     }
@@ -63,8 +66,12 @@ public class ShootAttributeHandler : AttributeSetHandler
         SetLayers(_doubleLayers, _isSingle ? 0f : 1f);
     }
 
-    /// <summary>One volley: a projectile towards every aim point, the shot, then the fire-rate wait.</summary>
-    public async Task Shoot()
+    /// <summary>
+    /// One volley: a projectile towards every aim point, the shot, then the fire-rate wait. Projectiles
+    /// waiting in the pool go at once; while the pool is still filling, the rest of the volley waits for
+    /// each new one in turn.
+    /// </summary>
+    public void Shoot()
     {
         CacheAttributes();
         if (_aimPoints != null && _assetsManager != null)
@@ -75,17 +82,50 @@ public class ShootAttributeHandler : AttributeSetHandler
                 var contract = _currentProjectileContract;
                 if (!aimPoint.Exists() || contract == null)
                     continue;
-                var projectile = await _assetsManager.GetAsset<Projectile>(contract, _shootPoint);
-                if (!projectile.Exists() || !aimPoint.Exists())
-                    continue;
-                Launch(projectile, aimPoint.Position);
+                // taken at the root, not under the muzzle: a gun swelling in a flinch would lend the shot its scale
+                if (!_assetsManager.TryGetPooled<Projectile>(contract, null, out var projectile))
+                {
+                    FinishVolley(i).Forget();
+                    return;
+                }
+                if (projectile.Exists())
+                    Launch(projectile, aimPoint.Position);
             }
         }
+        AfterVolley();
+    }
+
+    private async Task FinishVolley(int from)
+    {
+        for (var i = from; i < _aimPoints.Length; i++)
+        {
+            var aimPoint = _aimPoints[i];
+            var contract = _currentProjectileContract;
+            if (!aimPoint.Exists() || contract == null)
+                continue;
+            var projectile = await _assetsManager.GetAsset<Projectile>(contract, null);
+            if (!projectile.Exists() || !aimPoint.Exists())
+                continue;
+            Launch(projectile, aimPoint.Position);
+        }
+        AfterVolley();
+    }
+
+    private void AfterVolley()
+    {
         if (_animationsController.Exists() && !string.IsNullOrEmpty(_shootKey))
             _animationsController.SetTrigger(_shootKey);
         if (_shootParticle.Exists())
             _shootParticle.Play();
-        await Routines.Delay((int)((_fireRateAttribute?.Value ?? 0f) * 1000f));
+        var fireRate = Routines.Delay((int)((_fireRateAttribute?.Value ?? 0f) * 1000f));
+        if (fireRate.IsCompleted)
+            FireRatePassedHandler();
+        else
+            fireRate.UnsafeOnCompleted(_fireRatePassedHandler);
+    }
+
+    private void FireRatePassedHandler()
+    {
         _attributable?.RemoveAttribute<EffectsTag, ShootEffectAttribute>();
     }
 
@@ -104,7 +144,7 @@ public class ShootAttributeHandler : AttributeSetHandler
     protected override void OnAttributeAddedHandler(ITag tag, IAttribute attribute)
     {
         if (Matches<EffectsTag, ShootEffectAttribute>(tag, attribute, out _))
-            Shoot().Forget();
+            Shoot();
         if (Matches<EffectsTag, RageEffectAttribute>(tag, attribute, out _))
         {
             _currentProjectileContract = _rageProjectileContract ?? _projectileContract;

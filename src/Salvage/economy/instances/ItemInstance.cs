@@ -303,14 +303,14 @@ public class ItemInstance : AttributableSceneInstance, ICollisionEnterHandler, I
         var direction = ItemArcs.Normalized(RandomInUnitCircle());
         var min = _distance.X;
         var max = _distance.Y;
-        var radius = min + (float)Random.Shared.NextDouble() * (max - min);
+        var radius = min + (float)GameRandom.Shared.NextDouble() * (max - min);
         return direction * radius;
     }
 
     private static Vector3 RandomInUnitCircle()
     {
-        var angle = Random.Shared.NextDouble() * Math.PI * 2.0;
-        var radius = Math.Sqrt(Random.Shared.NextDouble());
+        var angle = GameRandom.Shared.NextDouble() * Math.PI * 2.0;
+        var radius = Math.Sqrt(GameRandom.Shared.NextDouble());
         return new Vector3((float)(Math.Cos(angle) * radius), 0f, (float)(Math.Sin(angle) * radius));
     }
 

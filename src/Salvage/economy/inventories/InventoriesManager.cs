@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using Implementations.Frame;
 using Implementations.Fundamentals;
 using Implementations.Items;
@@ -16,6 +18,12 @@ public class InventoriesManager : IItemsContainer, IInitializable
 {
     private readonly Dictionary<string, Dictionary<string, Item>> _items;
     private readonly JsonSerializerSettings _inventoryJsonSerializerSettings;
+    // every saved change writes the whole map (a pickup in a wave included): the serializer, the text
+    // buffer and its writer are made once and reused, and the store copies the text from the buffer
+    private readonly JsonSerializer _serializer;
+    private readonly StringBuilder _text = new();
+    private readonly StringWriter _textWriter;
+    private readonly InventoriesText _inventoriesText;
     private InventoriesConfig _inventoriesConfig;
     private ItemsManager _itemsManager;
     private DatabaseManager _databaseManager;
@@ -24,6 +32,9 @@ public class InventoriesManager : IItemsContainer, IInitializable
     {
         _items = new Dictionary<string, Dictionary<string, Item>>();
         _inventoryJsonSerializerSettings = JsonSettings.AllTypes();
+        _serializer = JsonSerializer.CreateDefault(_inventoryJsonSerializerSettings);
+        _textWriter = new StringWriter(_text, CultureInfo.InvariantCulture);
+        _inventoriesText = new InventoriesText(_serializer);
     }
 
     public event Action<string, string, int> OnItemAdded;
@@ -182,7 +193,15 @@ public class InventoriesManager : IItemsContainer, IInitializable
     /// <summary>Saves the whole map now; for callers that changed inventories without asking for a save.</summary>
     public void ProvideItemsToDatabase()
     {
-        _databaseManager.Provide(_inventoriesConfig.InventoryDatabaseKey, Serialize(_items, _inventoryJsonSerializerSettings));
+        _databaseManager.Provide(_inventoriesConfig.InventoryDatabaseKey, WriteText());
+    }
+
+    /// <summary>The save text of the whole map in the reused buffer: the very text <see cref="Serialize"/> gives.</summary>
+    internal StringBuilder WriteText()
+    {
+        _text.Clear();
+        _inventoriesText.Write(_text, _textWriter, _items);
+        return _text;
     }
 
     internal static string Serialize(Dictionary<string, Dictionary<string, Item>> items, JsonSerializerSettings settings)

@@ -10,4 +10,14 @@ public abstract class AssetsProvider<T> : IAssetsProvider where T : IAssetsContr
     public abstract Task<TAsset> ProvideAsset<TAsset>(IAssetsContract contract, Transform container, Action<float> progressCallback) where TAsset : class;
 
     public abstract void ReleaseAsset(IAssetsContract contract);
+
+    /// <summary>Only providers that pool keep anything in reserve.</summary>
+    public virtual Task Reserve(IAssetsContract contract, int count) => Task.CompletedTask;
+
+    /// <summary>Only providers that pool hand anything out at once.</summary>
+    public virtual bool TryTakePooled<TAsset>(IAssetsContract contract, Transform container, out TAsset asset) where TAsset : class
+    {
+        asset = null;
+        return false;
+    }
 }

@@ -48,5 +48,14 @@ public sealed class AssetsService : IAssetsService
         return await provider.ProvideAsset<T>(contract, container, progressCallback);
     }
 
+    public bool TryGetPooled<T>(IAssetsContract contract, Transform container, out T asset) where T : class
+    {
+        asset = null;
+        var provider = GetAssetsProvider(contract);
+        return provider != null && provider.TryTakePooled(contract, container, out asset);
+    }
+
+    public Task Reserve(IAssetsContract contract, int count) => GetAssetsProvider(contract)?.Reserve(contract, count) ?? Task.CompletedTask;
+
     public void RevokeAsset(IAssetsContract contract) => GetAssetsProvider(contract)?.ReleaseAsset(contract);
 }

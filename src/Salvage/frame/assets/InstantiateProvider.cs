@@ -48,12 +48,43 @@ public abstract class InstantiateProvider<T> : AssetsProvider<T> where T : class
             : await CreateInstance<TAsset>(typed, container, progressCallback);
     }
 
+    public override bool TryTakePooled<TAsset>(IAssetsContract contract, Transform container, out TAsset asset) where TAsset : class
+    {
+        asset = null;
+        if (contract is not T typed || !IsPoolable(typed)) return false;
+        var key = KeyOf(typed);
+        if (key == null || !_assetsInstances.TryGetValue(key, out var pool) || pool.Count == 0) return false;
+        asset = Take<TAsset>(typed, pool, container);
+        return true;
+    }
+
+    public override async Task Reserve(IAssetsContract contract, int count)
+    {
+        if (contract is not T typed || !IsPoolable(typed)) return;
+        var key = KeyOf(typed);
+        if (key == null) throw new ArgumentException($"{contract.GetType().Name} names no asset", nameof(contract));
+        if (!_assetsInstances.TryGetValue(key, out var pool)) _assetsInstances[key] = pool = new List<IAssetInstance>();
+        // a pool that will hold this many takes them without growing
+        if (pool.Capacity < count) pool.Capacity = count;
+        while (pool.Count < count)
+        {
+            var instance = await CreateInstance<IAssetInstance>(typed, null, null);
+            if (instance == null) return;
+            // straight into the pool, as if handed out and released at once
+            OnReleasedHandler(instance);
+        }
+    }
+
     private async Task<TAsset> TakeFromPool<TAsset>(T contract, Transform container, Action<float> progressCallback) where TAsset : class
     {
         var key = KeyOf(contract);
         if (!_assetsInstances.TryGetValue(key, out var pool)) _assetsInstances[key] = pool = new List<IAssetInstance>();
         if (pool.Count == 0) return await CreateInstance<TAsset>(contract, container, progressCallback);
+        return Take<TAsset>(contract, pool, container);
+    }
 
+    private TAsset Take<TAsset>(T contract, List<IAssetInstance> pool, Transform container) where TAsset : class
+    {
         var instance = pool[0];
         instance.OnReleased += _releasedHandler;
         var sceneObject = instance.AssetObject;

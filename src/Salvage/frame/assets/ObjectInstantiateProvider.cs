@@ -6,8 +6,18 @@ namespace Implementations.Assets;
 /// <summary>Copies template objects held directly by contracts; the asset key is the template's instance id.</summary>
 public sealed class ObjectInstantiateProvider : InstantiateProvider<ObjectInstantiateContract>
 {
+    // keys are asked for on every take from the pool: each template's is written once
+    private readonly Dictionary<int, string> _keys = new();
+
     protected override string KeyOf(ObjectInstantiateContract contract)
-        => contract.AssetObject?.InstanceId.ToString(CultureInfo.InvariantCulture);
+    {
+        var template = contract.AssetObject;
+        if (template == null)
+            return null;
+        if (!_keys.TryGetValue(template.InstanceId, out var key))
+            _keys.Add(template.InstanceId, key = template.InstanceId.ToString(CultureInfo.InvariantCulture));
+        return key;
+    }
 
     protected override int CountOf(ObjectInstantiateContract contract) => contract.ObjectsCount;
     protected override void SetCount(ObjectInstantiateContract contract, int value) => contract.ObjectsCount = value;

@@ -14,11 +14,15 @@ public class ImpactEffect : SceneObjectInstance
     protected float _lifetime;
 
     private readonly List<ParticleSystem> _particles = new(2);
-    private int _shown;
+    private readonly Action _hideHandler;
+    // Shows whose time is still running; every show waits the same lifetime, so the last of them to end
+    // belongs to the latest show, and only that one hands the effect back.
+    private int _pendingHides;
 
     public ImpactEffect()
     {
         _lifetime = 0.5f;
+        _hideHandler = HideHandler;
     }
 
     public void Show(Vector3 point)
@@ -29,13 +33,17 @@ public class ImpactEffect : SceneObjectInstance
         SceneObject.GetComponentsInChildren(_particles);
         for (var i = 0; i < _particles.Count; i++)
             _particles[i].Play();
-        HideLater(++_shown).Forget();
+        _pendingHides++;
+        var delay = Routines.Delay((int)(_lifetime * 1000f));
+        if (delay.IsCompleted)
+            HideHandler();
+        else
+            delay.UnsafeOnCompleted(_hideHandler);
     }
 
-    private async Task HideLater(int shown)
+    private void HideHandler()
     {
-        await Routines.Delay((int)(_lifetime * 1000f));
-        if (!this.Exists() || shown != _shown)
+        if (--_pendingHides > 0 || !this.Exists())
             return;
         Release();
     }

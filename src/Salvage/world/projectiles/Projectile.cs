@@ -34,13 +34,15 @@ public class Projectile : AttributableComponent, IAssetInstance, ITriggerEnterHa
     private ObjectInstantiateContract<ImpactEffect> _impactContract;
     // Colliders under this transform belong to the shooter and never stop the flight.
     private Transform _shooter;
-    // Bumped on every launch, so the routine of an earlier flight of a pooled projectile lets the new one be.
-    private int _flight;
     private readonly List<TrailRenderer> _trails = new(1);
+    private readonly Action _flightStep;
+    private float _moveTime, _flightTime;
+    private bool _stepQueued;
 
     public Projectile()
     {
         _autoRealise = true;
+        _flightStep = FlightStep;
     }
 
     public event Action<IAssetInstance> OnReleased;
@@ -86,7 +88,7 @@ public class Projectile : AttributableComponent, IAssetInstance, ITriggerEnterHa
     /// <summary>Starts a flight to the point; the projectile switches itself off when it arrives.</summary>
     public void MoveTo(Vector3 position)
     {
-        Fly(position).Forget();
+        Fly(position);
     }
 
     protected override void Awake()
@@ -121,33 +123,49 @@ public class Projectile : AttributableComponent, IAssetInstance, ITriggerEnterHa
         SceneObject.SetActive(false);
     }
 
-    private async Task Fly(Vector3 target)
+    // The flight is stepped by one kept callback queued for each physics step, not a routine per shot:
+    // a shot fired costs nothing to collect. A relaunch while a step is queued lets that step carry on
+    // with the new flight.
+    private void Fly(Vector3 target)
     {
-        var flight = ++_flight;
         _isMove = true;
         _moveSpeedAttribute ??= GetAttribute<StaticsTag, MoveSpeedAttribute>();
         var start = _transform.Position;
         _startPosition = start;
         _targetPosition = target;
         _moveSpeed = _moveSpeedAttribute != null && _moveSpeedAttribute.Value > 0f ? _moveSpeedAttribute.Value : 1f;
-        var moveTime = Vector3.Distance(start, target) / _moveSpeed;
-        var t = 0f;
+        _moveTime = Vector3.Distance(start, target) / _moveSpeed;
+        _flightTime = 0f;
         if (target != start)
             _transform.LookAt(target);
         // a pooled projectile jumped back to the muzzle: its trail starts again here
         for (var i = 0; i < _trails.Count; i++)
             _trails[i].Clear();
+        Advance();
+    }
 
-        while (this.Exists() && flight == _flight && _isMove && Vector3.Distance(_transform.Position, _targetPosition) > ArrivalDistance)
-        {
-            var progress = moveTime > 0f ? Math.Clamp(t / moveTime, 0f, 1f) : 1f;
-            _transform.Position = start + progress * (_targetPosition - start);
-            t += Time.FixedDeltaTime;
-            await Routines.NextFixedStep();
-        }
+    private void FlightStep()
+    {
+        _stepQueued = false;
+        Advance();
+    }
 
-        if (!this.Exists() || flight != _flight)
+    private void Advance()
+    {
+        if (!this.Exists())
             return;
+        if (_isMove && Vector3.Distance(_transform.Position, _targetPosition) > ArrivalDistance)
+        {
+            var progress = _moveTime > 0f ? Math.Clamp(_flightTime / _moveTime, 0f, 1f) : 1f;
+            _transform.Position = _startPosition + progress * (_targetPosition - _startPosition);
+            _flightTime += Time.FixedDeltaTime;
+            if (!_stepQueued)
+            {
+                _stepQueued = true;
+                Routines.NextFixedStep().UnsafeOnCompleted(_flightStep);
+            }
+            return;
+        }
         _isMove = false;
         SceneObject.SetActive(false);
     }
@@ -181,6 +199,12 @@ public class Projectile : AttributableComponent, IAssetInstance, ITriggerEnterHa
                 return;
             }
             _impactContract = new ObjectInstantiateContract<ImpactEffect>(effect);
+        }
+        if (_assetsManager.TryGetPooled<ImpactEffect>(_impactContract, null, out var pooled))
+        {
+            if (pooled.Exists())
+                pooled.Show(point);
+            return;
         }
         SpawnImpact(_impactContract, point).Forget();
     }

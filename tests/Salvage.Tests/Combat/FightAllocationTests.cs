@@ -1,0 +1,97 @@
+using System.Numerics;
+using System.Reflection;
+using Implementations.Assets;
+using Implementations.Fundamentals;
+using Implementations.Gameplay;
+using Salvage.Platform;
+
+namespace Salvage.Tests.Combat;
+
+public class FightAllocationTests
+{
+    [Fact]
+    public void A_fight_on_the_first_level_allocates_nothing_per_frame_once_warm()
+    {
+        using var game = new BootGame();
+        // a steady fight: enemies of every kind chase and hit the player, who fires back; nobody dies,
+        // so no kill, drop or save (events of their own) falls in the window
+        game.RemoveLevelEnemies();
+        var player = game.Player;
+        Invincible(player);
+        var assets = game.Resolve<AssetsManager>();
+        var enemies = new List<Unit>();
+        var kinds = new[] { "Crawler", "Walker", "Climber" };
+        for (var i = 0; i < 6; i++)
+        {
+            var unit = Made(game.Host, assets.GetAsset<Unit>(new CatalogInstantiateContract<Unit>(new ComponentReference<Unit>("templates/units/" + kinds[i % kinds.Length]))));
+            var angle = i * MathF.Tau / 6;
+            var patrol = new SceneObject("Patrol", null).Transform;
+            patrol.Position = player.Transform.Position + new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle)) * 6f;
+            unit.Transform.SetParent(null);
+            unit.Transform.Position = patrol.Position;
+            ((EnemyController)unit.CharacterController).Activate();
+            unit.GetAttribute<DynamicsTag, PatrolPointsAttribute>().SetValue(new[] { patrol, patrol });
+            Invincible(unit);
+            enemies.Add(unit);
+        }
+        game.Host.Step(120); // out of their holes
+        foreach (var unit in enemies)
+            unit.AddAttribute<EffectsTag, AngryEffectAttribute>();
+
+        var shots = 0;
+        var hits = 0;
+        player.OnAttributeRemoved += (_, attribute) => { if (attribute is UseEffectAttribute) shots++; };
+        game.Controller.OnDamageReceived += () => hits++;
+        // the pools (shots, sparks, the scheduler's lists, physics pairs) grow to the fight's size first
+        game.Host.Step(60 * 20);
+
+        shots = hits = 0;
+        var pieces = new AllocatingPieces();
+        game.Host.Engine.Profiler = pieces;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        game.Host.Step(180);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        game.Host.Engine.Profiler = null;
+
+        Assert.True(shots > 0, "the player did not fire while measured");
+        Assert.True(hits > 0, "no enemy hit the player while measured");
+        Assert.True(enemies.Any(u => u.GetComponent<AngryAttributeHandler>().IsMove), "no enemy was chasing");
+        Assert.True(enemies.Any(u => u.ContainAttribute<EffectsTag, AttackEffectAttribute>()), "no enemy was attacking");
+        Assert.True(allocated == 0, $"{allocated} B allocated over 180 frames; by piece of the frame:\n{pieces}");
+    }
+
+    /// <summary>Which pieces of the frames allocated (a piece's own bytes, without those of pieces inside it), for the failure message.</summary>
+    private sealed class AllocatingPieces : IFrameProfiler
+    {
+        private readonly Dictionary<(Type, FramePhase), long> _bytes = new();
+        private readonly (Type Type, FramePhase Phase, long Start, long Inner)[] _open = new (Type, FramePhase, long, long)[32];
+        private int _depth;
+
+        public void Begin(object piece, FramePhase phase)
+            => _open[_depth++] = (piece.GetType(), phase, GC.GetAllocatedBytesForCurrentThread(), 0);
+
+        public void End()
+        {
+            var open = _open[--_depth];
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - open.Start;
+            if (_depth > 0) _open[_depth - 1].Inner += bytes;
+            var own = bytes - open.Inner;
+            if (own == 0) return;
+            _bytes.TryGetValue((open.Type, open.Phase), out var sum);
+            _bytes[(open.Type, open.Phase)] = sum + own;
+        }
+
+        public override string ToString()
+            => string.Join("\n", _bytes.OrderByDescending(e => e.Value).Select(e => $"  {e.Value} B  {e.Key.Item2} {e.Key.Item1}"));
+    }
+
+    private static Unit Made(HeadlessHost host, Task<Unit> task)
+    {
+        Assert.True(host.StepUntil(() => task.IsCompleted, 60), "an enemy was not made");
+        return task.GetAwaiter().GetResult();
+    }
+
+    private static void Invincible(Unit unit)
+        => typeof(HealthAttribute).GetField("_invincible", BindingFlags.Instance | BindingFlags.NonPublic)!
+            .SetValue(unit.GetAttribute<CharactersTag, HealthAttribute>(), true);
+}
