@@ -17,10 +17,20 @@ public static class Log
     public static void Warning(string text) => Write(LogLevel.Warning, text);
     public static void Error(string text) => Write(LogLevel.Error, text);
 
+    /// <summary>
+    /// A fault with its stack trace. Content that did not load is an author's error, not the code's: its
+    /// errors (document and JSON path each) were logged where it was found, so only what did not load is added.
+    /// </summary>
     public static void Exception(Exception exception)
     {
         if (exception == null) return;
-        Write(LogLevel.Error, exception.ToString());
+        Write(LogLevel.Error, exception is ContentException ? FirstLine(exception.Message) : exception.ToString());
+    }
+
+    private static string FirstLine(string text)
+    {
+        var end = text.IndexOfAny(new[] { '\r', '\n' });
+        return end < 0 ? text : text[..end];
     }
 
     public static void Write(LogLevel level, string text)

@@ -7,7 +7,14 @@ public sealed class ContentSceneSource : ISceneSource
 
     public ContentSceneSource(ContentLibrary library) => _library = library;
 
-    public bool Knows(string key) => _library.KindOf(key) == ContentKind.Scene;
+    /// <summary>Scene documents, and documents that cannot be read at all: loading one reports why instead of calling it unknown.</summary>
+    public bool Knows(string key)
+        => _library.KindOf(key) switch
+        {
+            ContentKind.Scene => true,
+            ContentKind.Missing => _library.Contains(key),
+            _ => false,
+        };
 
     /// <summary>A scene with errors is logged and refused (the load fails and the scene is unloaded).</summary>
     public void Build(string key, Scene scene)

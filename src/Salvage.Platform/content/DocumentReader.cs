@@ -113,7 +113,12 @@ internal sealed class DocumentReader
         return type.IsValueType ? Activator.CreateInstance(type) : null;
     }
 
-    private static bool IsNumber(JToken token) => token.Type == JTokenType.Integer || token.Type == JTokenType.Float;
+    // NaN and the infinities (a number too large for a float becomes one) are never meant and spoil
+    // whatever they reach (sizes, speeds, physics), so they are not numbers to the reader
+    private static bool IsNumber(JToken token)
+        => token.Type == JTokenType.Integer || token.Type == JTokenType.Float && IsFinite(token);
+
+    private static bool IsFinite(JToken token) => float.IsFinite((float)(double)token);
 
     private object ReadInteger(JToken token, Type type)
     {
@@ -230,6 +235,7 @@ internal sealed class DocumentReader
         var array = Array.CreateInstance(elementType, items.Count);
         for (var i = 0; i < items.Count; i++)
         {
+            if (IsEmptyEntry(items[i], elementType)) continue;
             var index = i;
             Bind(Read(items[i], elementType), v => array.SetValue(v, index));
         }
@@ -257,6 +263,7 @@ internal sealed class DocumentReader
         var list = (IList)Activator.CreateInstance(listType)!;
         for (var i = 0; i < items.Count; i++)
         {
+            if (IsEmptyEntry(items[i], elementType)) continue;
             var value = Read(items[i], elementType);
             var index = list.Add(value is Deferred ? null : value);
             if (value is Deferred) Bind(value, v => list[index] = v);
@@ -291,6 +298,7 @@ internal sealed class DocumentReader
                 Error(property, $"the key '{property.Name}' is written twice");
                 continue;
             }
+            if (IsEmptyEntry(property.Value, valueType)) continue;
             var value = Read(property.Value, valueType);
             dictionary[key] = value is Deferred ? null : value;
             if (value is Deferred) Bind(value, v => dictionary[key] = v);
@@ -385,10 +393,28 @@ internal sealed class DocumentReader
                 Error(property, $"class {ContentTypes.ShortName(type)} has no field '{property.Name}'");
                 continue;
             }
+            if (property.Value.Type == JTokenType.Null && IsNeverEmpty(field, target))
+            {
+                Error(property.Value, $"expected {Describe(field.FieldType)}, found null (a new {ContentTypes.ShortName(type)} always holds one; leave the member out for that)");
+                continue;
+            }
             Bind(Read(property.Value, field.FieldType), v => field.SetValue(target, v));
         }
         CheckSaveKeys(obj, target, type);
         if (target is IAuthoredValues checkable) checkable.CheckAuthored(new AuthoredValuesCheck(this, obj));
+    }
+
+    // The game reads a member its class always fills without a null check, so an authored null for it
+    // is refused; members whose class leaves them empty may be left empty.
+    private static bool IsNeverEmpty(FieldInfo field, object target)
+        => !field.FieldType.IsValueType && field.GetValue(target) != null;
+
+    // A list or map entry is a value the game reads; null stands for none.
+    private bool IsEmptyEntry(JToken item, Type elementType)
+    {
+        if (item.Type != JTokenType.Null || elementType.IsValueType) return false;
+        Error(item, $"expected {Describe(elementType)}, found null (a list or map holds no empty entries)");
+        return true;
     }
 
     /// <summary>Every save-key field of the object, authored or left at its default, must name a file.</summary>
@@ -683,6 +709,7 @@ internal sealed class DocumentReader
     public static string Describe(JToken token) => token.Type switch
     {
         JTokenType.String => $"the text \"{(string)token}\"",
+        JTokenType.Float when !IsFinite(token) => $"the number {((double)token).ToString(CultureInfo.InvariantCulture)}, which is not finite as a float",
         JTokenType.Integer or JTokenType.Float => $"the number {token.ToString(Newtonsoft.Json.Formatting.None)}",
         JTokenType.Boolean => (bool)token ? "true" : "false",
         JTokenType.Null => "null",

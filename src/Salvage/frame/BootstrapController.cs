@@ -1,4 +1,5 @@
 using Salvage.Platform;
+using Salvage.Platform.Container;
 
 namespace Implementations.Frame;
 
@@ -18,6 +19,15 @@ public sealed class BootstrapController : Component
     protected override void Start()
     {
         Engine.Current.TargetFrameRate = TargetFrameRate;
-        _gameScope.Build();
+        try
+        {
+            _gameScope.Build();
+        }
+        catch (ContainerException error)
+        {
+            // the scope is put together from the installers the scene lists: one left out is an authoring
+            // mistake, told in one line rather than as a trace through the container
+            Log.Error($"{SceneObject.Scene?.Name}: the game scope cannot be built from the scene's installers: {error.Message}");
+        }
     }
 }

@@ -108,12 +108,8 @@ public class Joystick : Interactable
 
     private void Steer(Vector2 v)
     {
-        var length = v.Length();
-        if (length > 1f)
-        {
-            v = length <= 1e-5f ? Vector2.Zero : v / length;
-            length = 1f;
-        }
+        v = PointerDevice.ClampToUnitLength(v);
+        var length = MathF.Min(v.Length(), 1f);
         var c = _smoothingCurve?.Evaluate(length) ?? 1f;
         _direction = v * c;
         if (_stickTransform != null) _stickTransform.AnchoredPosition = _direction * _radius;

@@ -39,6 +39,39 @@ public sealed class ContentErrorTests : IDisposable
             "$.$type", "unknown class 'ItemDeff'"
         },
         {
+            // a member its class leaves empty may be null, one it always fills may not
+            "items/Coin",
+            "{ \"$type\": \"ItemDef\", \"_upgrade\": null, \"_extras\": null }",
+            "$._extras", "found null (a new ItemDef always holds one"
+        },
+        {
+            "items/Coin",
+            "{ \"$type\": \"ItemDef\", \"_extras\": [ { \"$type\": \"NameProbe\" }, null ] }",
+            "$._extras[1]", "found null (a list or map holds no empty entries)"
+        },
+        {
+            "items/Coin",
+            "{ \"$type\": \"ItemDef\", \"_attributes\": { \"StaticProbeTag\": null } }",
+            "$._attributes.StaticProbeTag", "found null (a list or map holds no empty entries)"
+        },
+        {
+            // a text its class always fills (the animator looks the parameter up by it)
+            "animations/Condition",
+            "{ \"$type\": \"AnimatorCondition\", \"_parameter\": null }",
+            "$._parameter", "found null (a new AnimatorCondition always holds one"
+        },
+        {
+            "templates/Zombie",
+            "{ \"components\": [ { \"$type\": \"Walker\", \"_speed\": NaN } ] }",
+            "$.components[0]._speed", "expected a number (float), found the number NaN, which is not finite as a float"
+        },
+        {
+            // too large for a float, it would be infinite
+            "items/Coin",
+            "{ \"$type\": \"ItemDef\", \"_tint\": [1, 1e39, 0, 1] }",
+            "$._tint", "(Vector4), found a list"
+        },
+        {
             "items/Coin",
             "{ \"$type\": \"ItemDef\", \"_extras\": [ { \"$type\": \"Twin\" } ] }",
             "$._extras[0].$type", "ambiguous"
@@ -185,6 +218,21 @@ public sealed class ContentErrorTests : IDisposable
         Assert.Equal(3, log.Errors.Count);
         Assert.Contains("templates/Zombie: $.components[0]._speed: expected a number (float), found the text \"fast\"", log.Errors);
         Assert.Empty(host.Scenes.ActiveScene.RootObjects);
+    }
+
+    [Fact]
+    public void A_routine_ended_by_a_template_that_did_not_load_logs_each_error_once_and_no_stack_trace()
+    {
+        using var host = HeadlessHost.WithTemporaryData(out _);
+        using var log = Log.Capture();
+        _content.Write("templates/Zombie", "{ \"components\": [ { \"$type\": \"Walkr\" } ] }");
+        var catalog = AssetCatalog.Install(host.Engine, _content.Library);
+
+        async Task Spawn() => await catalog.InstantiateAsync("templates/Zombie", null).Task;
+        Spawn().Forget();
+        host.Step(3);
+
+        Assert.Equal(new[] { "templates/Zombie: $.components[0].$type: unknown class 'Walkr'", "'templates/Zombie' did not load" }, log.Errors);
     }
 
     [Fact]

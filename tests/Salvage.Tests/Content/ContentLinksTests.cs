@@ -38,6 +38,7 @@ public sealed class ContentLinksTests : IDisposable
         { "a material texture", c => c.Write("templates/Crate", "{ \"name\": \"Crate\", \"components\": [ { \"$type\": \"MeshRenderer\", \"Materials\": [ { \"TextureKey\": \"wood\" } ] } ] }", "$.components[0].Materials[0].TextureKey"), "no texture 'textures/wood.png'" },
         { "a sound", c => c.SetPath("configs/AudioConfig", "_audioDatas.Shot._audioClipContract._key", "shots"), "no sound 'sounds/shots.wav'" },
         { "a template a scene places", c => c.Write("scenes/Yard", "{ \"objects\": [ { \"template\": \"templates/units/Nobody\" } ] }", "$.objects[0].template"), "templates/units/Nobody" },
+        { "a contract naming no asset", c => c.SetPath("configs/UiConfig", "_elementsContracts.InputScreen._assetReference", new JObject()), "_assetReference: names no asset" },
         { "a level's scene", c => c.SetPath("configs/progression/LevelsConfig", "_loopsLevelsDatas[0]._loadingData._loadingParameters[0]._assetReference.$asset", "scenes/Level9"), "scenes/Level9" },
         { "a track without starting step", c => c.RemoveMember("configs/progression/UpgradeConfig", "_startingUpgrades", "Pistol", "_upgradeDatas.Pistol"), "the track 'Pistol' has no starting step" },
         { "a starting step the track lacks", c => c.SetPath("configs/progression/UpgradeConfig", "_startingUpgrades.Pistol", "Pistol 9"), "the starting step 'Pistol 9' is not a step of the track 'Pistol'" },
@@ -62,6 +63,37 @@ public sealed class ContentLinksTests : IDisposable
         var added = Validate(_copy.Root).Where(e => !before.Contains(e)).ToList();
         Assert.True(added.Exists(e => e.Key == key && e.Path == path && e.Message.Contains(fragment)),
             $"{what}: expected {key}: {path}: ...{fragment}..., the break added:{Environment.NewLine}{string.Join(Environment.NewLine, added)}");
+    }
+
+    public static TheoryData<string, Func<ShippedCopy, (string Key, string Path)>> WrongShapes => new()
+    {
+        // a member the link checks walk into, given as another kind of value
+        { "a level's loading parameter that is a list", c => c.SetPath("configs/progression/LevelsConfig", "_loopsLevelsDatas[0]._loadingData._loadingParameters[0]", new JArray()) },
+        { "an item's attributes that are a boolean", c => c.SetPath("items/TNT", "_attributes", true) },
+        { "a start level beyond a whole number", c => c.SetPath("configs/progression/LevelsConfig", "_startLevel", -2147483649L) },
+    };
+
+    [Theory]
+    [MemberData(nameof(WrongShapes))]
+    public void A_member_of_the_wrong_kind_is_reported_and_the_link_checks_go_on(string what, Func<ShippedCopy, (string Key, string Path)> breakIt)
+    {
+        var (key, path) = breakIt(_copy);
+
+        var errors = Validate(_copy.Root);
+
+        Assert.True(errors.Any(e => e.Key == key && e.Path == path), $"{what}: nothing reported at {key}: {path}:{Environment.NewLine}{string.Join(Environment.NewLine, errors)}");
+    }
+
+    [Fact]
+    public void A_level_scene_that_is_missing_is_reported_where_it_is_named_and_nowhere_else()
+    {
+        var (key, path) = _copy.SetPath("configs/progression/LevelsConfig", "_loopsLevelsDatas[0]._loadingData._loadingParameters[0]._assetReference.$asset", "scenes/Nowhere");
+
+        var errors = Validate(_copy.Root);
+
+        Assert.Contains(errors, e => e.Key == key && e.Path == path);
+        var library = new ContentLibrary(_copy.Root);
+        Assert.All(errors, e => Assert.True(library.Contains(e.Key), $"an error names no document: {e}"));
     }
 
     [Fact]

@@ -185,6 +185,19 @@ public sealed class TemplateTests : IDisposable
     }
 
     [Fact]
+    public void A_scene_document_cut_short_fails_its_load_with_its_parse_error_not_as_unknown()
+    {
+        using var log = Log.Capture();
+        _content.Write("scenes/Cut", """{ "objects": [ { "name": "Floor" """);
+        AssetCatalog.Install(_host.Engine, _content.Library);
+
+        var error = Assert.Throws<ContentException>(() => _host.Scenes.LoadScene("scenes/Cut"));
+
+        Assert.StartsWith("scenes/Cut: $", Assert.Single(error.Errors).ToString());
+        Assert.Contains("not valid JSON", Assert.Single(log.Errors));
+    }
+
+    [Fact]
     public void A_scene_with_errors_fails_its_load_and_logs_them()
     {
         using var log = Log.Capture();

@@ -41,6 +41,43 @@ public class BootTests
     }
 
     [Fact]
+    public void A_boot_scene_missing_an_installer_says_so_in_one_line_without_a_stack_trace()
+    {
+        var content = Path.Combine(Path.GetTempPath(), "salvage-boot-" + Guid.NewGuid().ToString("N"));
+        var shipped = ContentLibrary.FindDefaultRoot();
+        foreach (var file in Directory.GetFiles(shipped, "*", SearchOption.AllDirectories))
+        {
+            var copy = Path.Combine(content, Path.GetRelativePath(shipped, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+        try
+        {
+            // the boot scene without the loading manager's installer, which the levels manager needs
+            var boot = Path.Combine(content, "scenes", "Boot.json");
+            var scene = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(boot));
+            var installers = scene.Descendants().OfType<Newtonsoft.Json.Linq.JProperty>().Single(p => p.Name == "_managersInstallers").Value;
+            installers.Single(i => (string)i["$type"] == "LoadingManagerInstaller").Remove();
+            File.WriteAllText(boot, scene.ToString());
+
+            using var log = Log.Capture();
+            using (var host = HeadlessHost.WithTemporaryData(out _))
+            {
+                host.Start(new GameBoot(content));
+                host.Step(3);
+            }
+
+            var error = Assert.Single(log.Errors);
+            Assert.StartsWith("scenes/Boot: the game scope cannot be built from the scene's installers: Cannot resolve Implementations.Levels.LevelsManager", error);
+            Assert.DoesNotContain("\n", error);
+        }
+        finally
+        {
+            Directory.Delete(content, recursive: true);
+        }
+    }
+
+    [Fact]
     public void The_boot_camera_looks_down_from_behind_with_plus_x_on_the_right()
     {
         using var game = GameHarness.Boot();

@@ -166,6 +166,31 @@ public class JoystickTests
         Assert.Equal(dragged, Run(keys: true));
     }
 
+    public static TheoryData<float, float, float, float> FarDrags => new()
+    {
+        // the finger pressed at (200, 200) is dragged to x, y -> direction
+        { float.PositiveInfinity, 200, 1, 0 },
+        { float.NaN, 300, 0, 1 },
+        { float.NaN, float.NaN, 0, 0 },
+        { -3e38f, 3e38f, -0.70710677f, 0.70710677f },
+    };
+
+    [Theory]
+    [MemberData(nameof(FarDrags))]
+    public void A_drag_off_the_window_or_to_no_number_steers_finitely(float x, float y, float directionX, float directionY)
+    {
+        using var input = new InputFixture();
+        var stick = Build(input);
+        input.Pointer.Press(new Vector2(200, 200));
+        input.Play();
+        input.Pointer.MoveTo(new Vector2(x, y));
+        input.Play(extraFrames: 1);
+
+        Assert.Equal(directionX, stick.Joystick.Direction.X, 3);
+        Assert.Equal(directionY, stick.Joystick.Direction.Y, 3);
+        Assert.Equal(stick.Joystick.Direction * 100, stick.Knob.AnchoredPosition);
+    }
+
     [Fact]
     public void A_non_interactable_joystick_follows_the_finger_but_reports_nothing()
     {

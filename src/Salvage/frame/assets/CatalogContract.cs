@@ -3,7 +3,7 @@ using Salvage.Platform;
 namespace Implementations.Assets;
 
 /// <summary>A request through a catalogue reference; counts the instances it has made.</summary>
-public abstract class CatalogContract : IAssetsContract
+public abstract class CatalogContract : IAssetsContract, IAuthoredValues
 {
     protected int _referencesCount;
 
@@ -14,4 +14,10 @@ public abstract class CatalogContract : IAssetsContract
     }
 
     public abstract AssetReference AssetReference { get; }
+
+    /// <summary>Every contract is asked for its asset, so an authored one that names none is refused when content loads.</summary>
+    public void CheckAuthored(AuthoredValuesCheck check)
+    {
+        if (AssetReference?.IsSet != true) check.Reject("_assetReference", "names no asset; write {\"$asset\": \"KEY\"}");
+    }
 }

@@ -167,7 +167,8 @@ internal static class IdLinks
     /// <summary>The first attribute of the named class under StaticsTag of an authored attributable.</summary>
     internal static JObject StaticOf(JObject attributable, string className)
     {
-        if (attributable?["_attributes"]?["StaticsTag"] is not JArray statics) return null;
+        // the attributes may be of the wrong kind; the reader reports that, this check must not throw
+        if (attributable?["_attributes"] is not JObject attributes || attributes["StaticsTag"] is not JArray statics) return null;
         var wanted = ContentTypes.Resolve(className, out _);
         foreach (var attribute in statics)
             if (attribute is JObject json && json["$type"] is JValue { Type: JTokenType.String } name

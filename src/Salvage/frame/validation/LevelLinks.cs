@@ -35,7 +35,9 @@ internal static class LevelLinks
     {
         foreach (var (key, json) in content.AssetsOf<LevelsConfig>())
         {
-            var start = json["_startLevel"] is JValue { Type: JTokenType.Integer } startValue ? (int)startValue : 0;
+            // a start beyond a whole number's range is the reader's error; here it is simply no level
+            var start = json["_startLevel"] is JValue { Type: JTokenType.Integer, Value: long whole }
+                ? (int)Math.Clamp(whole, int.MinValue, int.MaxValue) : 0;
             var levels = new List<AuthoredLevel>();
             if (json["_loopsLevelsDatas"] is JArray list)
                 foreach (var entry in list)
@@ -55,7 +57,9 @@ internal static class LevelLinks
         var (_, loading) = content.Deref(key, level?["_loadingData"]);
         if (loading?["_loadingParameters"] is not JArray parameters) return scenes;
         foreach (var parameter in parameters)
-            if (parameter["_assetReference"]?["$asset"] is JValue { Type: JTokenType.String } scene)
+            // any member may be of the wrong kind here; the reader reports that, this check must not throw
+            if (parameter is JObject { } entry && entry["_assetReference"] is JObject reference
+                && reference["$asset"] is JValue { Type: JTokenType.String } scene)
                 scenes.Add((string)scene);
         return scenes;
     }
@@ -88,6 +92,8 @@ internal static class LevelLinks
                 errors.Add(level.Key, AuthoredContent.PathOf(level.At), $"the level '{level.Name}' loads no scene");
                 continue;
             }
+            // a level scene that is missing is reported where it is named; what it lacks is not known
+            if (level.Scenes.Exists(scene => content.Json(scene) == null)) continue;
             var components = new List<AuthoredObject>(boot);
             foreach (var scene in level.Scenes)
                 components.AddRange(content.ComponentsIn(scene));
