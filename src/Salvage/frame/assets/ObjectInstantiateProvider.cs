@@ -32,7 +32,7 @@ public sealed class ObjectInstantiateProvider : InstantiateProvider<ObjectInstan
         var sceneObject = copy as SceneObject ?? (copy as Component)?.SceneObject;
         if (sceneObject != null) Inject(sceneObject);
         contract.ObjectsCount++;
-        if (copy is IAssetInstance instance) Track(instance, KeyOf(contract));
+        if (copy is IAssetInstance instance) Track(contract, instance, KeyOf(contract));
         else Record(contract, copy);
         return Task.FromResult(copy as TAsset);
     }
