@@ -22,14 +22,15 @@ public sealed class SceneUnloadTests : IDisposable
     }
 
     [Theory]
-    // fate, pooled after, catalogue instances after, contract count after, the instance still lives
-    [InlineData(Fate.InUseWhenTheSceneUnloads, 0, 0, 0, false)]
-    [InlineData(Fate.PooledWhenTheSceneUnloads, 0, 0, 0, false)]
-    [InlineData(Fate.ReusedOutsideTheSceneBeforeItUnloads, 0, 1, 1, true)]
+    // fate, pools and pooled after, catalogue instances after, contract count after, the instance still lives
+    [InlineData(Fate.InUseWhenTheSceneUnloads, 0, 0, 0, 0, false)]
+    [InlineData(Fate.PooledWhenTheSceneUnloads, 0, 0, 0, 0, false)]
+    // the pool of a live instance stays, empty, for its release
+    [InlineData(Fate.ReusedOutsideTheSceneBeforeItUnloads, 1, 0, 1, 1, true)]
     // the catalogue forgets that one at the next unload; the pool as soon as it reaches the head
-    [InlineData(Fate.PooledThenDestroyedWithoutAnUnload, 0, 1, 0, false)]
+    [InlineData(Fate.PooledThenDestroyedWithoutAnUnload, 1, 0, 1, 0, false)]
     public void Instances_destroyed_with_their_scene_leave_the_catalogue_and_the_pools(
-        Fate fate, int pooledAfter, int instancesAfter, int countAfter, bool lives)
+        Fate fate, int poolsAfter, int pooledAfter, int instancesAfter, int countAfter, bool lives)
     {
         var scenes = _assets.Host.Engine.Scenes;
         var keep = new SceneObject("Player").Transform; // in the first scene, which stays
@@ -56,6 +57,7 @@ public sealed class SceneUnloadTests : IDisposable
         }
 
         Assert.Equal(lives, bullet.Exists());
+        Assert.Equal(poolsAfter, _assets.CatalogInstantiate.PoolCount);
         Assert.Equal(pooledAfter, _assets.CatalogInstantiate.PooledCount("templates/Bullet"));
         Assert.Equal(instancesAfter, _assets.Catalog.InstanceCount);
         Assert.Equal(instancesAfter, _assets.Catalog.HoldCount("templates/Bullet"));
@@ -67,6 +69,23 @@ public sealed class SceneUnloadTests : IDisposable
         Assert.True(next.Exists());
         Assert.Equal(lives, ReferenceEquals(bullet, next));
         Assert.Same(keep, next.Transform.Parent);
+    }
+
+    [Fact]
+    public void An_instance_still_being_made_while_a_scene_unloads_is_pooled_on_release()
+    {
+        var scenes = _assets.Host.Engine.Scenes;
+        var level = scenes.CreateScene("Level");
+        var contract = new CatalogInstantiateContract<PooledProbe>(new ComponentReference<PooledProbe>("templates/Bullet"), new SceneObject("Gun").Transform);
+        var request = _assets.Manager.GetAsset<PooledProbe>(contract); // made on a later frame
+        scenes.Unload(level); // drops the bullet's pool while it is still empty
+
+        var bullet = _assets.Await(request);
+        bullet.Release();
+
+        Assert.True(bullet.Exists());
+        Assert.False(bullet.SceneObject.ActiveSelf);
+        Assert.Equal(1, _assets.CatalogInstantiate.PooledCount("templates/Bullet"));
     }
 
     [Fact]
@@ -104,6 +123,7 @@ public sealed class SceneUnloadTests : IDisposable
         scenes.Unload(level);
 
         Assert.Equal(0, _assets.ObjectInstantiate.PooledTotal);
+        Assert.Equal(0, _assets.ObjectInstantiate.PoolCount);
         Assert.Equal(0, contract.ObjectsCount);
         _assets.Service.CountPools(out _, out var pooled);
         Assert.Equal(0, pooled);

@@ -22,6 +22,8 @@ public abstract class InstantiateProvider<T> : AssetsProvider<T>, IPoolCounts wh
     // instance dies with its scene
     private readonly Dictionary<IAssetInstance, T> _makers = new(ReferenceEqualityComparer.Instance);
     private readonly List<IAssetInstance> _dead = new();
+    private readonly HashSet<string> _liveKeys = new(StringComparer.Ordinal);
+    private readonly List<string> _emptyKeys = new();
     private readonly Action<IAssetInstance> _releasedHandler;
     private readonly Action<Scene> _sceneUnloadedHandler;
     private SceneManager _scenes;
@@ -94,11 +96,12 @@ public abstract class InstantiateProvider<T> : AssetsProvider<T>, IPoolCounts wh
         if (contract is not T typed || !IsPoolable(typed)) return;
         var key = KeyOf(typed);
         if (key == null) throw new ArgumentException($"{contract.GetType().Name} names no asset", nameof(contract));
-        if (!_assetsInstances.TryGetValue(key, out var pool)) _assetsInstances[key] = pool = new List<IAssetInstance>();
+        var pool = PoolOf(key);
         // a pool that will hold this many takes them without growing
         if (pool.Capacity < count) pool.Capacity = count;
         DropDead(pool);
-        while (pool.Count < count)
+        // looked up again after each instance: a scene unloading meanwhile may have dropped the empty pool
+        while (PoolOf(key).Count < count)
         {
             var instance = await CreateInstance<IAssetInstance>(typed, null, null);
             if (instance == null) return;
@@ -109,8 +112,7 @@ public abstract class InstantiateProvider<T> : AssetsProvider<T>, IPoolCounts wh
 
     private async Task<TAsset> TakeFromPool<TAsset>(T contract, Transform container, Action<float> progressCallback) where TAsset : class
     {
-        var key = KeyOf(contract);
-        if (!_assetsInstances.TryGetValue(key, out var pool)) _assetsInstances[key] = pool = new List<IAssetInstance>();
+        var pool = PoolOf(KeyOf(contract));
         DropDeadHead(pool);
         if (pool.Count == 0) return await CreateInstance<TAsset>(contract, container, progressCallback);
         return Take<TAsset>(contract, pool, container);
@@ -130,9 +132,17 @@ public abstract class InstantiateProvider<T> : AssetsProvider<T>, IPoolCounts wh
         return instance as TAsset;
     }
 
+    private List<IAssetInstance> PoolOf(string key)
+    {
+        if (!_assetsInstances.TryGetValue(key, out var pool)) _assetsInstances[key] = pool = new List<IAssetInstance>();
+        return pool;
+    }
+
     /// <summary>Hands a new instance's release to this provider.</summary>
     protected void Track(T contract, IAssetInstance instance, string key)
     {
+        // its pool may have been dropped, empty, while the instance was being made
+        if (IsPoolable(contract)) PoolOf(key);
         instance.AssetGUID = key;
         instance.OnReleased += _releasedHandler;
         _makers[instance] = contract;
@@ -150,7 +160,32 @@ public abstract class InstantiateProvider<T> : AssetsProvider<T>, IPoolCounts wh
             if (!instance.AssetObject.Exists()) _dead.Add(instance);
         foreach (var pool in _assetsInstances.Values) DropDead(pool);
         for (var i = 0; i < _dead.Count; i++) Forget(_dead[i]);
+        DropEmptyPools();
         return _dead.Count;
+    }
+
+    /// <summary>
+    /// An empty pool with no live instance of its asset goes: object templates of a level get new ids each
+    /// time the level loads, so their pools would pile up with the levels played.
+    /// </summary>
+    private void DropEmptyPools()
+    {
+        _liveKeys.Clear();
+        foreach (var instance in _makers.Keys)
+            if (instance.AssetGUID != null) _liveKeys.Add(instance.AssetGUID);
+        _emptyKeys.Clear();
+        foreach (var (key, pool) in _assetsInstances)
+            if (pool.Count == 0 && !_liveKeys.Contains(key) && !_assetsContractsReleaseQueue.ContainsKey(key)) _emptyKeys.Add(key);
+        for (var i = 0; i < _emptyKeys.Count; i++)
+        {
+            _assetsInstances.Remove(_emptyKeys[i]);
+            PoolDropped(_emptyKeys[i]);
+        }
+    }
+
+    /// <summary>The pool of the key was dropped: whatever a provider keeps per key can go with it.</summary>
+    protected virtual void PoolDropped(string key)
+    {
     }
 
     private void SceneUnloadedHandler(Scene scene) => ForgetDestroyed();

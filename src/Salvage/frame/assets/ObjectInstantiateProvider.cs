@@ -19,6 +19,11 @@ public sealed class ObjectInstantiateProvider : InstantiateProvider<ObjectInstan
         return key;
     }
 
+    protected override void PoolDropped(string key)
+    {
+        if (int.TryParse(key, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id)) _keys.Remove(id);
+    }
+
     protected override int CountOf(ObjectInstantiateContract contract) => contract.ObjectsCount;
     protected override void SetCount(ObjectInstantiateContract contract, int value) => contract.ObjectsCount = value;
     protected override bool IsPoolable(ObjectInstantiateContract contract) => contract.IsPoolable();
