@@ -4,19 +4,26 @@ namespace Salvage.Platform;
 /// The catalogue over a content library. Requests complete on the next frame (they resume on the frame
 /// loop like every routine); a document with errors fails its request with a <see cref="ContentException"/>
 /// after logging each error. Holds are counted per key: an instance or a load adds one, releasing it
-/// takes one away. Parsed documents and shared data assets stay cached for the run either way.
+/// takes one away. An instance destroyed some other way (most often with the scene it lived in) gives
+/// its hold back when a scene unloads, so levels played again do not pile up holds on dead objects.
+/// Parsed documents and shared data assets stay cached for the run either way.
 /// </summary>
 public sealed class AssetCatalog : IAssetCatalog
 {
     private readonly Engine _engine;
     private readonly Dictionary<string, int> _holds = new(StringComparer.Ordinal);
-    private readonly Dictionary<int, string> _instances = new();
+    private readonly Dictionary<int, Held> _instances = new();
+    // ids of dead instances found by a sweep; kept so a sweep allocates nothing once warmed up
+    private readonly List<int> _dead = new();
 
     public AssetCatalog(Engine engine, ContentLibrary library)
     {
         _engine = engine;
         Library = library;
+        engine.Scenes.OnSceneUnloaded += SceneUnloadedHandler;
     }
+
+    private readonly record struct Held(SceneObject Root, string Key);
 
     public ContentLibrary Library { get; }
 
@@ -58,7 +65,7 @@ public sealed class AssetCatalog : IAssetCatalog
             var root = Library.Instantiate(key, inWorldSpace ? null : parent, errors);
             ThrowOnErrors(errors, key);
             if (inWorldSpace && parent is not null) root.Transform.SetParent(parent, true);
-            _instances[root.InstanceId] = key;
+            _instances[root.InstanceId] = new Held(root, key);
             Hold(key, +1);
             operation.Complete(root);
         }
@@ -112,11 +119,30 @@ public sealed class AssetCatalog : IAssetCatalog
 
     public bool ReleaseInstance(SceneObject instance)
     {
-        if (instance is null || !_instances.Remove(instance.InstanceId, out var key)) return false;
+        if (instance is null || !_instances.Remove(instance.InstanceId, out var held)) return false;
         EngineObject.Destroy(instance);
-        Hold(key, -1);
+        Hold(held.Key, -1);
         return true;
     }
+
+    /// <summary>
+    /// Drops the instances that were destroyed without being released, giving back their holds; runs
+    /// on its own whenever a scene unloads. Returns how many were dropped.
+    /// </summary>
+    public int ForgetDestroyed()
+    {
+        _dead.Clear();
+        foreach (var (id, held) in _instances)
+            if (!held.Root.Exists()) _dead.Add(id);
+        for (var i = 0; i < _dead.Count; i++)
+        {
+            _instances.Remove(_dead[i], out var held);
+            Hold(held.Key, -1);
+        }
+        return _dead.Count;
+    }
+
+    private void SceneUnloadedHandler(Scene scene) => ForgetDestroyed();
 
     public void ReleaseAsset(string key) => Hold(key, -1);
 

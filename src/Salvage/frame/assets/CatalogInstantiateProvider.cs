@@ -25,7 +25,7 @@ public sealed class CatalogInstantiateProvider : InstantiateProvider<CatalogInst
         var component = sceneObject.GetComponent<TAsset>();
         contract.ReferencesCount++;
         Inject(sceneObject);
-        if (component is IAssetInstance instance) Track(instance, KeyOf(contract));
+        if (component is IAssetInstance instance) Track(contract, instance, KeyOf(contract));
         else Record(contract, sceneObject);
         return component ?? sceneObject as TAsset;
     }

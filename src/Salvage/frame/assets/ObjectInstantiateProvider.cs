@@ -19,6 +19,11 @@ public sealed class ObjectInstantiateProvider : InstantiateProvider<ObjectInstan
         return key;
     }
 
+    protected override void PoolDropped(string key)
+    {
+        if (int.TryParse(key, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id)) _keys.Remove(id);
+    }
+
     protected override int CountOf(ObjectInstantiateContract contract) => contract.ObjectsCount;
     protected override void SetCount(ObjectInstantiateContract contract, int value) => contract.ObjectsCount = value;
     protected override bool IsPoolable(ObjectInstantiateContract contract) => contract.IsPoolable();
@@ -32,7 +37,7 @@ public sealed class ObjectInstantiateProvider : InstantiateProvider<ObjectInstan
         var sceneObject = copy as SceneObject ?? (copy as Component)?.SceneObject;
         if (sceneObject != null) Inject(sceneObject);
         contract.ObjectsCount++;
-        if (copy is IAssetInstance instance) Track(instance, KeyOf(contract));
+        if (copy is IAssetInstance instance) Track(contract, instance, KeyOf(contract));
         else Record(contract, copy);
         return Task.FromResult(copy as TAsset);
     }
