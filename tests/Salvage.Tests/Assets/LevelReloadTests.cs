@@ -26,6 +26,9 @@ public sealed class LevelReloadTests : IDisposable
         ("templates/units/Climber", 0),
         ("templates/units/Boss", 0),
         ("templates/projectiles/Bullet", 0),
+        // the HUD and the joystick screen are shown once per level start, the old ones hidden first
+        ("templates/ui/InputScreen", 1),
+        ("templates/ui/GameplayScreen", 1),
     };
 
     private readonly BootGame _game = new();

@@ -183,12 +183,13 @@ public class GameplayController : Component
         await SpawnPlayer(cancellation);
     }
 
-    // The HUD on layer 1 (one only, however often a level starts), the joystick's screen under it on layer 0.
+    // The HUD on layer 1 and the joystick's screen under it on layer 0: one of each, however often a level starts.
     private async Task ShowScreens()
     {
         if (_uiManager == null)
             return;
         _uiManager.HideAllUiElements<GameplayScreen>();
+        _uiManager.HideAllUiElements<InputScreen>();
         await _uiManager.ShowUiElement<GameplayScreen>(1);
         await _uiManager.ShowUiElement<InputScreen>(0);
     }
