@@ -35,6 +35,8 @@ public class DatabaseManager : IDisposable
     private readonly HashSet<string> _providedWhileWriting = new();
     // keys whose unreadable save could not be moved aside: they are never written, so the file survives
     private readonly HashSet<string> _unsavedKeys = new();
+    // keys provided since the start: what the game holds, whenever their writes end
+    private readonly HashSet<string> _provided = new();
     private readonly Engine _engine;
     private DatabaseConfig _databaseConfig;
     private bool _shutDown;
@@ -67,6 +69,17 @@ public class DatabaseManager : IDisposable
     {
         if (!IsPlainKey(key)) return false;
         return File.Exists(GetPath(key));
+    }
+
+    /// <summary>
+    /// Whether the key has a save: provided since the start, or a file found for it. Game logic asks this,
+    /// not <see cref="Contain"/>: a write ends on a frame that depends on the disk and the machine's load,
+    /// so the file appears on a different frame from one run to the next.
+    /// </summary>
+    public bool Holds(string key)
+    {
+        if (!IsPlainKey(key)) return false;
+        return _provided.Contains(key) || File.Exists(GetPath(key));
     }
 
     /// <summary>The stored text after the converters, or the empty text when there is no file. Pending texts are not seen.</summary>
@@ -181,7 +194,9 @@ public class DatabaseManager : IDisposable
         }
         if (!IsPlainKey(key)) return false;
         // the player's unreadable file is still in place: writing would destroy it (logged when it was found)
-        return !_unsavedKeys.Contains(key);
+        if (_unsavedKeys.Contains(key)) return false;
+        _provided.Add(key);
+        return true;
     }
 
     private void Queue(string key, string data)
