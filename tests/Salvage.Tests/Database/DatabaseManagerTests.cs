@@ -151,6 +151,26 @@ public class DatabaseManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_provided_key_is_held_from_the_provide_on_while_its_file_comes_only_when_the_write_ends()
+    {
+        using var release = new ManualResetEventSlim();
+        _database.AfterTemporaryWritten = _ => release.Wait(TimeSpan.FromSeconds(10));
+        Assert.False(_database.Holds("upgrades"));
+
+        _database.Provide("upgrades", "{}");
+        Assert.True(_database.Holds("upgrades"));
+        _host.StepMilliseconds(2000);
+        Assert.Equal(1, _database.WritesUnderWay);
+        Assert.False(_database.Contain("upgrades"));
+        Assert.True(_database.Holds("upgrades"));
+
+        release.Set();
+        WaitForWrites();
+        Assert.True(_database.Contain("upgrades"));
+        Assert.True(_database.Holds("upgrades"));
+    }
+
+    [Fact]
     public void A_provide_while_the_write_is_under_way_is_written_in_a_new_window_after_it()
     {
         using var release = new ManualResetEventSlim();
