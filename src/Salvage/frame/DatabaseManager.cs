@@ -35,8 +35,8 @@ public class DatabaseManager : IDisposable
     private readonly HashSet<string> _providedWhileWriting = new();
     // keys whose unreadable save could not be moved aside: they are never written, so the file survives
     private readonly HashSet<string> _unsavedKeys = new();
-    // keys provided since the start: what the game holds, whenever their writes end
-    private readonly HashSet<string> _provided = new();
+    // keys whose write has begun since the start; a write begins on the frame its window ends
+    private readonly HashSet<string> _saved = new();
     private readonly Engine _engine;
     private DatabaseConfig _databaseConfig;
     private bool _shutDown;
@@ -72,14 +72,15 @@ public class DatabaseManager : IDisposable
     }
 
     /// <summary>
-    /// Whether the key has a save: provided since the start, or a file found for it. Game logic asks this,
-    /// not <see cref="Contain"/>: a write ends on a frame that depends on the disk and the machine's load,
-    /// so the file appears on a different frame from one run to the next.
+    /// Whether the key is saved: its file stood there from the start, or a write of it has begun (at the end
+    /// of its 2000 ms window, a frame of game time). Game logic asks this, not <see cref="Contain"/>: a
+    /// write ends on a frame that depends on the disk and the machine's load, so the file itself appears
+    /// on a different frame from one run to the next.
     /// </summary>
     public bool Holds(string key)
     {
         if (!IsPlainKey(key)) return false;
-        return _provided.Contains(key) || File.Exists(GetPath(key));
+        return _saved.Contains(key) || File.Exists(GetPath(key));
     }
 
     /// <summary>The stored text after the converters, or the empty text when there is no file. Pending texts are not seen.</summary>
@@ -194,9 +195,7 @@ public class DatabaseManager : IDisposable
         }
         if (!IsPlainKey(key)) return false;
         // the player's unreadable file is still in place: writing would destroy it (logged when it was found)
-        if (_unsavedKeys.Contains(key)) return false;
-        _provided.Add(key);
-        return true;
+        return !_unsavedKeys.Contains(key);
     }
 
     private void Queue(string key, string data)
@@ -291,6 +290,7 @@ public class DatabaseManager : IDisposable
 
             var path = GetPath(key);
             WriteCount++;
+            _saved.Add(key);
             var write = Task.Run(() => WriteFile(path, text));
             _writes[key] = write;
             try
@@ -314,6 +314,7 @@ public class DatabaseManager : IDisposable
     private void WriteNow(string key, string text)
     {
         WriteCount++;
+        _saved.Add(key);
         try { WriteFile(GetPath(key), text); }
         catch (Exception error) { LogWriteFailure(key, error); }
     }

@@ -191,11 +191,11 @@ public class PlayerController : UnitController
         _attributable?.RemoveAttribute<EffectsTag, UseEffectAttribute>();
     }
 
-    /// <summary>Builds one device per unlocked weapon (after the upgrades are saved once) and takes the last one.</summary>
+    /// <summary>Builds one device per unlocked weapon (once a save of the upgrades has begun) and takes the last one.</summary>
     public async Task UpgradeWeapon()
     {
         _isLoad = false;
-        while (_databaseManager != null && !_databaseManager.Contain(Upgrades))
+        while (_databaseManager != null && !_databaseManager.Holds(Upgrades))
             await Routines.NextFrame();
 
         // the old devices stay where they are; their contracts are revoked when the controller goes

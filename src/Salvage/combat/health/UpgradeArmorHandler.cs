@@ -7,7 +7,7 @@ namespace Implementations.Gameplay;
 /// <summary>
 /// Dresses the player in the current armor step: its mesh and material become the unit's, and its health
 /// becomes the unit's maximum and current health. Runs when injected and after every upgrade; nothing
-/// happens before the upgrades have been saved once.
+/// happens before the upgrades have been saved once (the write begun, not its file there).
 /// </summary>
 public class UpgradeArmorHandler : AttributeHandler
 {
@@ -35,7 +35,7 @@ public class UpgradeArmorHandler : AttributeHandler
 
     private void UpgradeArmor()
     {
-        if (_attributable == null || !_databaseManager.Contain(Upgrades))
+        if (_attributable == null || !_databaseManager.Holds(Upgrades))
             return;
         if (_upgradeManager.GetUpgradeData(Armor) is not IAttributable armor)
             return;
