@@ -151,15 +151,16 @@ public class DatabaseManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_provided_key_is_held_from_the_provide_on_while_its_file_comes_only_when_the_write_ends()
+    public void A_key_is_held_from_the_frame_its_write_begins_while_its_file_comes_only_when_the_write_ends()
     {
         using var release = new ManualResetEventSlim();
         _database.AfterTemporaryWritten = _ => release.Wait(TimeSpan.FromSeconds(10));
         Assert.False(_database.Holds("upgrades"));
 
         _database.Provide("upgrades", "{}");
-        Assert.True(_database.Holds("upgrades"));
-        _host.StepMilliseconds(2000);
+        _host.StepMilliseconds(1990);
+        Assert.False(_database.Holds("upgrades"));
+        _host.StepMilliseconds(10);
         Assert.Equal(1, _database.WritesUnderWay);
         Assert.False(_database.Contain("upgrades"));
         Assert.True(_database.Holds("upgrades"));
