@@ -15,7 +15,62 @@ public class SeededRunTests
         public int Errors;
     }
 
-    private static BotRun Play(int seed, int frames)
+    /// <summary>The shipped boot, with every save write held on its thread for a while before the file is replaced.</summary>
+    private sealed class SlowSavesBoot : IGameBoot
+    {
+        private readonly GameBoot _boot;
+        private readonly int _writeMilliseconds;
+        private bool _slowed;
+
+        public SlowSavesBoot(GameBoot boot, int writeMilliseconds)
+        {
+            _boot = boot;
+            _writeMilliseconds = writeMilliseconds;
+        }
+
+        public void Install(Engine engine) => _boot.Install(engine);
+
+        public void InstallPlayer(Engine engine) => _boot.InstallPlayer(engine);
+
+        public Scene LoadFirstScene(Engine engine)
+        {
+            var scene = _boot.LoadFirstScene(engine);
+            SlowTheSaves(engine).Forget();
+            return scene;
+        }
+
+        public bool IsPlaying(Engine engine) => _boot.IsPlaying(engine);
+
+        public void ReportReplay(Engine engine, int frames) => _boot.ReportReplay(engine, frames);
+
+        public void ReportRun(Engine engine, int frames)
+        {
+            Assert.True(_slowed, "the save writes were never slowed");
+            _boot.ReportRun(engine, frames);
+        }
+
+        // the store is slowed as soon as the game's scope has built it, long before the first save window
+        // of 2000 ms ends
+        private async Task SlowTheSaves(Engine engine)
+        {
+            while (true)
+            {
+                var roots = engine.Scenes.DontDestroyOnLoadScene.RootObjects;
+                for (var i = 0; i < roots.Count; i++)
+                {
+                    var scope = roots[i].GetComponent<GameScope>();
+                    if (scope?.Container == null) continue;
+                    var database = (DatabaseManager)scope.Container.Resolve(typeof(DatabaseManager));
+                    database.AfterTemporaryWritten = _ => Thread.Sleep(_writeMilliseconds);
+                    _slowed = true;
+                    return;
+                }
+                await Routines.NextFrame();
+            }
+        }
+    }
+
+    private static BotRun Play(int seed, int frames, int saveWriteMilliseconds = 0)
     {
         var data = Path.Combine(Path.GetTempPath(), "salvage-bot-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
@@ -24,7 +79,7 @@ public class SeededRunTests
             var boot = new GameBoot { RecordRun = true, Autoplay = true };
             var errors = Log.ErrorCount;
             using (var host = new HeadlessHost(new EngineOptions { DataPath = data, LogToFile = false }) { Seed = seed })
-                host.Run(boot, frames);
+                host.Run(saveWriteMilliseconds > 0 ? new SlowSavesBoot(boot, saveWriteMilliseconds) : boot, frames);
             // the saves are flushed by the shutdown at the end of the run
             var saves = Directory.GetFiles(data, "*.database").ToDictionary(Path.GetFileName, File.ReadAllText);
             return new BotRun { Report = boot.LastReport.ToJson(), Data = boot.LastReport, Saves = saves, Errors = Log.ErrorCount - errors };
@@ -49,6 +104,21 @@ public class SeededRunTests
         Assert.Equal(first.Saves.Keys.OrderBy(k => k), second.Saves.Keys.OrderBy(k => k));
         foreach (var save in first.Saves)
             Assert.Equal(save.Value, second.Saves[save.Key]);
+    }
+
+    [Fact]
+    public void Slow_save_writes_change_nothing_in_the_run_through_a_level_transition()
+    {
+        // a busy disk finishes the same writes some frames later; the first level of seed 1 ends near 190 s
+        const int frames = 15000;
+        var quick = Play(seed: 1, frames);
+        var slow = Play(seed: 1, frames, saveWriteMilliseconds: 40);
+
+        Assert.Equal(0, quick.Errors);
+        Assert.True(quick.Data.PassedLevels >= 1, quick.Report);
+        Assert.Equal(quick.Report, slow.Report);
+        Assert.Equal(quick.Saves.Keys.Order(), slow.Saves.Keys.Order());
+        foreach (var save in quick.Saves) Assert.Equal(save.Value, slow.Saves[save.Key]);
     }
 
     [Theory]
