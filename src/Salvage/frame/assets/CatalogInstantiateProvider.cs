@@ -43,7 +43,9 @@ public sealed class CatalogInstantiateProvider : InstantiateProvider<CatalogInst
         {
             contract.ReferencesCount--;
             if (recorded.Exists()) contract.AssetReference.ReleaseInstance((SceneObject)recorded);
-            else Log.Error("Asset is Null. Memory leak.");
+            // while the game quits every scene goes at once, in no set order: an object gone before
+            // its owner gives its contract back was destroyed by the quit, not lost
+            else if (!Application.IsQuitting) Log.Error("Asset is Null. Memory leak.");
         }
         if (contract.ReferencesCount > 0)
         {
