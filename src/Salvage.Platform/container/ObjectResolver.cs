@@ -69,8 +69,20 @@ internal sealed class ObjectResolver : IObjectResolver
         var scope = Scope;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i].Exists())
-                InjectInto(components[i], scope);
+            var component = components[i];
+            if (!component.Exists())
+                continue;
+            try
+            {
+                InjectInto(component, scope);
+            }
+            catch (ContainerException error)
+            {
+                // a service the scene asks for is not installed (content can leave an installer out): the
+                // component is switched off so it never runs without it, and the rest of the scene goes on
+                component.Enabled = false;
+                Log.Error($"{component} is switched off, a service it needs is missing: {error.Message}");
+            }
         }
     }
 

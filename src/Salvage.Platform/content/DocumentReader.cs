@@ -401,6 +401,7 @@ internal sealed class DocumentReader
             Bind(Read(property.Value, field.FieldType), v => field.SetValue(target, v));
         }
         CheckSaveKeys(obj, target, type);
+        CheckNeededValues(obj, type);
         if (target is IAuthoredValues checkable) checkable.CheckAuthored(new AuthoredValuesCheck(this, obj));
     }
 
@@ -415,6 +416,18 @@ internal sealed class DocumentReader
         if (item.Type != JTokenType.Null || elementType.IsValueType) return false;
         Error(item, $"expected {Describe(elementType)}, found null (a list or map holds no empty entries)");
         return true;
+    }
+
+    /// <summary>Every field marked as needed must be written, and not as null.</summary>
+    private void CheckNeededValues(JObject obj, Type type)
+    {
+        foreach (var pair in FieldsOf(type))
+        {
+            if (!NeedsValueAttribute.IsOn(pair.Value)) continue;
+            var authored = obj.Property(pair.Key);
+            if (authored == null) Error(obj, $"class {ContentTypes.ShortName(type)} needs '{pair.Key}' ({Describe(pair.Value.FieldType)}), which is missing");
+            else if (authored.Value.Type == JTokenType.Null) Error(authored.Value, $"class {ContentTypes.ShortName(type)} needs '{pair.Key}' ({Describe(pair.Value.FieldType)}), found null");
+        }
     }
 
     /// <summary>Every save-key field of the object, authored or left at its default, must name a file.</summary>

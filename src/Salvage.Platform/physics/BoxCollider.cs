@@ -26,6 +26,20 @@ public sealed class BoxCollider : Collider
         return new BoxShape(size.X, size.Y, size.Z);
     }
 
+    internal override float LargestExtent(Vector3 scale)
+    {
+        // MathF.Max carries a NaN through
+        var size = _size * scale;
+        return MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+    }
+
+    public override void CheckAuthored(AuthoredValuesCheck check)
+    {
+        // the reader sets the field as written, so a negative side is still negative here
+        var least = MathF.Min(_size.X, MathF.Min(_size.Y, _size.Z));
+        CheckSize(check, "_size", least < 0f ? least : MathF.Max(_size.X, MathF.Max(_size.Y, _size.Z)));
+    }
+
     internal override Bounds ComputeBounds(Vector3 origin, Quaternion rotation, Vector3 scale)
     {
         var half = _size * scale * 0.5f;

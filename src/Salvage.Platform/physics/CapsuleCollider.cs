@@ -50,6 +50,18 @@ public sealed class CapsuleCollider : Collider
         return halfSegment < 1e-4f ? new SphereShape(radius) : new CapsuleShape(radius, halfSegment * 2f);
     }
 
+    internal override float LargestExtent(Vector3 scale)
+    {
+        Scaled(scale, out var radius, out var halfSegment);
+        return 2f * (radius + halfSegment);
+    }
+
+    public override void CheckAuthored(AuthoredValuesCheck check)
+    {
+        CheckSize(check, "_radius", _radius);
+        CheckSize(check, "_height", _height);
+    }
+
     internal override Bounds ComputeBounds(Vector3 origin, Quaternion rotation, Vector3 scale)
     {
         Scaled(scale, out var radius, out var halfSegment);

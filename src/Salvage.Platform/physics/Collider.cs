@@ -11,8 +11,15 @@ namespace Salvage.Platform;
 /// allowed). Disabling the component, or deactivating its object, takes it out of the world.
 /// Sizes are in the object's local units and scaled by its world scale.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, IAuthoredValues
 {
+    /// <summary>The largest authored size, radius or height: no level is near this, a larger one is a slip.</summary>
+    public const float MaxSize = 10_000f;
+
+    // The physics world refuses bounding boxes it cannot sort (non-finite or astronomically large); a scaled
+    // shape past this gets no place in the world rather than an exception from deep in the library.
+    internal const float MaxWorldSize = 1_000_000f;
+
     private static int _nextId;
     private Vector3 _center;
     private bool _isTrigger;
@@ -148,6 +155,25 @@ public abstract class Collider : Component
 
     /// <summary>The primitive shape in the collider's frame, sized by the world scale.</summary>
     internal abstract RigidBodyShape CreatePrimitive(Vector3 scale);
+
+    /// <summary>The largest extent of the shape at the scale (NaN when a size is not a number).</summary>
+    internal abstract float LargestExtent(Vector3 scale);
+
+    /// <summary>True when the shape at the scale can go into the physics world.</summary>
+    internal bool FitsWorld(Vector3 scale)
+    {
+        var extent = LargestExtent(scale);
+        return float.IsFinite(extent) && extent <= MaxWorldSize;
+    }
+
+    public abstract void CheckAuthored(AuthoredValuesCheck check);
+
+    /// <summary>Rejects a size, radius or height that is not finite, below zero or above <see cref="MaxSize"/>.</summary>
+    protected static void CheckSize(AuthoredValuesCheck check, string field, float value)
+    {
+        if (float.IsFinite(value) && value >= 0f && value <= MaxSize) return;
+        check.Reject(field, $"{value.ToString(global::System.Globalization.CultureInfo.InvariantCulture)} is not a size (expected 0 to {MaxSize:0})");
+    }
 
     internal abstract Bounds ComputeBounds(Vector3 origin, Quaternion rotation, Vector3 scale);
 

@@ -268,6 +268,11 @@ public sealed class PhysicsSystem : IEngineSystem, IDisposable
         if (_disposed) return;
         collider.GetFrame(out var origin, out var rotation, out var scale);
         collider.SyncedScale = collider.Transform.LossyScale;
+        if (!collider.FitsWorld(scale))
+        {
+            Log.Error($"collider {collider} is {collider.LargestExtent(scale).ToString(System.Globalization.CultureInfo.InvariantCulture)} units across, more than the physics world takes; it is left out");
+            return;
+        }
         var rigidbody = FindRigidbody(collider);
         RigidBody body;
         Vector3 bodyPosition;

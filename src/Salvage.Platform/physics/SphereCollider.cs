@@ -24,6 +24,10 @@ public sealed class SphereCollider : Collider
 
     internal override RigidBodyShape CreatePrimitive(Vector3 scale) => new SphereShape(MathF.Max(ScaledRadius(scale), 1e-3f));
 
+    internal override float LargestExtent(Vector3 scale) => ScaledRadius(scale) * 2f;
+
+    public override void CheckAuthored(AuthoredValuesCheck check) => CheckSize(check, "_radius", _radius);
+
     internal override Bounds ComputeBounds(Vector3 origin, Quaternion rotation, Vector3 scale)
         => new(origin, new Vector3(ScaledRadius(scale) * 2f));
 

@@ -25,10 +25,22 @@ public sealed class GameScope : ContainerScope
 
     public override void Configure(IContainerBuilder builder)
     {
+        // an installer without its config would register a manager that fails on the null much later
+        CheckNeededValues(_servicesInstallers);
+        CheckNeededValues(_managersInstallers);
         for (int i = 0; i < _servicesInstallers.Count; i++)
             _servicesInstallers[i].Install(builder);
         for (int i = 0; i < _managersInstallers.Count; i++)
             _managersInstallers[i].Install(builder);
+    }
+
+    private static void CheckNeededValues(List<IInstaller> installers)
+    {
+        for (int i = 0; i < installers.Count; i++)
+        {
+            var missing = NeedsValueAttribute.FirstMissing(installers[i]);
+            if (missing != null) throw new ContainerException($"{installers[i].GetType().Name} has no {missing}");
+        }
     }
 
     // Installers with authored handler or provider lists wire those lists from their own Construct.

@@ -1,3 +1,4 @@
+using Salvage.Platform;
 using Implementations.Loading;
 using Salvage.Platform.Container;
 
@@ -6,6 +7,7 @@ namespace Implementations.UI;
 /// <summary>Registers the UI manager with its authored config, started with the game, and the loading screen it shows.</summary>
 public sealed class UiManagerInstaller : IInstaller
 {
+    [NeedsValue]
     private UiConfig _uiConfig;
 
     public UiManagerInstaller()

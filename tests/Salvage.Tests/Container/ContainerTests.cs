@@ -381,4 +381,40 @@ public sealed class ContainerTests : IDisposable
         }
         Assert.Equal(0, destroyed.Calls);
     }
+
+    private sealed class NeedsUninstalled : Component
+    {
+        public bool Updated;
+
+        private void Construct(PlainDependency dependency)
+        {
+        }
+
+        protected override void Update() => Updated = true;
+    }
+
+    [Fact]
+    public void A_component_whose_service_is_not_installed_is_switched_off_with_one_line_and_the_tree_is_still_injected()
+    {
+        using var host = new HeadlessHost(new EngineOptions { LogToFile = false, DataPath = Path.GetTempPath() });
+        using var log = Log.Capture();
+        var journal = new Journal();
+        using var resolver = BuilderWith(journal).Build();
+        var root = new SceneObject("root");
+        var before = root.AddComponent<NeedsJournal>();
+        var stranded = new SceneObject("anchor", root.Transform).AddComponent<NeedsUninstalled>();
+        var after = new SceneObject("after", root.Transform).AddComponent<NeedsJournal>();
+
+        resolver.InjectSceneObject(root);
+        host.Step(2);
+
+        Assert.Same(journal, before.Journal);
+        Assert.Same(journal, after.Journal);
+        Assert.False(stranded.Enabled);
+        Assert.False(stranded.Updated);
+        var error = Assert.Single(log.Errors);
+        Assert.Contains("anchor (NeedsUninstalled)", error);
+        Assert.Contains(typeof(PlainDependency).FullName, error);
+        Assert.DoesNotContain("\n", error);
+    }
 }

@@ -137,6 +137,27 @@ public sealed class ContentErrorTests : IDisposable
             "$.objects[0].components[0]._steps[1]", "expected a whole number"
         },
         {
+            // collider sizes: too large for any level, below zero
+            "templates/Zombie",
+            "{ \"components\": [ { \"$type\": \"BoxCollider\", \"_size\": [1, 1, 9.2e18] } ] }",
+            "$.components[0]._size", "9.2E+18 is not a size (expected 0 to 10000)"
+        },
+        {
+            "templates/Zombie",
+            "{ \"components\": [ { \"$type\": \"BoxCollider\", \"_size\": [1, -2, 1] } ] }",
+            "$.components[0]._size", "-2 is not a size"
+        },
+        {
+            "templates/Zombie",
+            "{ \"components\": [ { \"$type\": \"SphereCollider\", \"_radius\": -0.5 } ] }",
+            "$.components[0]._radius", "-0.5 is not a size"
+        },
+        {
+            "templates/Zombie",
+            "{ \"components\": [ { \"$type\": \"CapsuleCollider\", \"_radius\": 0.4, \"_height\": 20000 } ] }",
+            "$.components[0]._height", "20000 is not a size"
+        },
+        {
             "items/Coin",
             "{ \"$type\": \"ItemDef\", \"_price\": 3, }, }",
             "$", "not valid JSON"

@@ -40,8 +40,31 @@ public class BootTests
         Assert.False(Directory.Exists(dataPath));
     }
 
-    [Fact]
-    public void A_boot_scene_missing_an_installer_says_so_in_one_line_without_a_stack_trace()
+    public static TheoryData<string, string, string, string> BrokenBootScenes => new()
+    {
+        // installer class, the member removed from it (null: the installer itself), the one error at
+        // start, what the validator says (null: the documents are sound, the scene is not)
+        {
+            // the levels manager needs the loading manager
+            "LoadingManagerInstaller", null,
+            "scenes/Boot: the game scope cannot be built from the scene's installers: Cannot resolve Implementations.Levels.LevelsManager", null
+        },
+        {
+            "TokensManagerInstaller", "_tokensConfig",
+            "scenes/Boot: $.objects[1].components[0]._managersInstallers[10]: class TokensManagerInstaller needs '_tokensConfig' (a TokensConfig), which is missing",
+            "scenes/Boot: $.objects[1].components[0]._managersInstallers[10]: class TokensManagerInstaller needs '_tokensConfig'"
+        },
+        {
+            "QuestsManagerInstaller", "_questsConfig",
+            "scenes/Boot: $.objects[1].components[0]._managersInstallers[15]: class QuestsManagerInstaller needs '_questsConfig' (a QuestsConfig), which is missing",
+            "scenes/Boot: $.objects[1].components[0]._managersInstallers[15]: class QuestsManagerInstaller needs '_questsConfig'"
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenBootScenes))]
+    public void A_boot_scene_missing_an_installer_or_its_config_says_so_in_one_line_without_a_stack_trace(
+        string installer, string member, string startError, string validatorError)
     {
         var content = Path.Combine(Path.GetTempPath(), "salvage-boot-" + Guid.NewGuid().ToString("N"));
         var shipped = ContentLibrary.FindDefaultRoot();
@@ -53,28 +76,57 @@ public class BootTests
         }
         try
         {
-            // the boot scene without the loading manager's installer, which the levels manager needs
             var boot = Path.Combine(content, "scenes", "Boot.json");
             var scene = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(boot));
             var installers = scene.Descendants().OfType<Newtonsoft.Json.Linq.JProperty>().Single(p => p.Name == "_managersInstallers").Value;
-            installers.Single(i => (string)i["$type"] == "LoadingManagerInstaller").Remove();
+            var entry = (Newtonsoft.Json.Linq.JObject)installers.Single(i => (string)i["$type"] == installer);
+            if (member == null) entry.Remove();
+            else Assert.True(entry.Remove(member), $"{installer} has no {member} to remove");
             File.WriteAllText(boot, scene.ToString());
+
+            var validated = ContentValidator.ValidateAll(content).Select(e => e.ToString()).ToArray();
+            if (validatorError == null) Assert.Empty(validated);
+            else Assert.StartsWith(validatorError, Assert.Single(validated));
 
             using var log = Log.Capture();
             using (var host = HeadlessHost.WithTemporaryData(out _))
             {
-                host.Start(new GameBoot(content));
-                host.Step(3);
+                // a boot scene with a content error refuses to load; the executable prints the message
+                var refused = Record.Exception(() =>
+                {
+                    host.Start(new GameBoot(content));
+                    host.Step(3);
+                });
+                if (validatorError != null) Assert.IsType<ContentException>(refused);
+                else Assert.Null(refused);
             }
 
             var error = Assert.Single(log.Errors);
-            Assert.StartsWith("scenes/Boot: the game scope cannot be built from the scene's installers: Cannot resolve Implementations.Levels.LevelsManager", error);
+            Assert.StartsWith(startError, error);
             Assert.DoesNotContain("\n", error);
         }
         finally
         {
             Directory.Delete(content, recursive: true);
         }
+    }
+
+    [Fact]
+    public void A_scope_built_in_code_with_an_installer_lacking_its_config_is_refused_in_one_line()
+    {
+        using var log = Log.Capture();
+        using var host = HeadlessHost.WithTemporaryData(out _);
+        var root = new SceneObject("Bootstrap");
+        var scope = root.AddComponent<GameScope>();
+        scope.ManagersInstallers.Add(new DatabaseManagerInstaller(new DatabaseConfig()));
+        scope.ManagersInstallers.Add(new TokensManagerInstaller());
+        root.AddComponent<BootstrapController>().GameScope = scope;
+
+        host.Step(2);
+
+        Assert.Null(scope.Container);
+        var error = Assert.Single(log.Errors);
+        Assert.EndsWith("the game scope cannot be built from the scene's installers: TokensManagerInstaller has no _tokensConfig", error);
     }
 
     [Fact]

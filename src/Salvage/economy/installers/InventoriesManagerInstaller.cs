@@ -1,3 +1,4 @@
+using Salvage.Platform;
 using Salvage.Platform.Container;
 
 namespace Implementations.Inventories;
@@ -5,6 +6,7 @@ namespace Implementations.Inventories;
 /// <summary>Registers the inventories owner with its authored config, started with the game.</summary>
 public sealed class InventoriesManagerInstaller : IInstaller
 {
+    [NeedsValue]
     private InventoriesConfig _inventoriesConfig;
 
     public InventoriesManagerInstaller()

@@ -1,3 +1,4 @@
+using Salvage.Platform;
 using Salvage.Platform.Container;
 
 namespace Implementations.Items;
@@ -5,6 +6,7 @@ namespace Implementations.Items;
 /// <summary>Registers the item definitions registry with its authored config, started with the game.</summary>
 public sealed class ItemsManagerInstaller : IInstaller
 {
+    [NeedsValue]
     private ItemsConfig _itemsConfig;
 
     public ItemsManagerInstaller()

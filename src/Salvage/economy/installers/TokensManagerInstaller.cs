@@ -1,3 +1,4 @@
+using Salvage.Platform;
 using Salvage.Platform.Container;
 
 namespace Implementations.Tokens;
@@ -5,6 +6,7 @@ namespace Implementations.Tokens;
 /// <summary>Registers the token balances owner with its authored config, started with the game.</summary>
 public sealed class TokensManagerInstaller : IInstaller
 {
+    [NeedsValue]
     private TokensConfig _tokensConfig;
 
     public TokensManagerInstaller()

@@ -1,9 +1,11 @@
+using Salvage.Platform;
 using Salvage.Platform.Container;
 
 namespace Implementations.Customizations;
 
 public sealed class CustomizationsManagerInstaller : IInstaller
 {
+    [NeedsValue]
     private CustomizationsConfig _customizationsConfig;
 
     public CustomizationsManagerInstaller()

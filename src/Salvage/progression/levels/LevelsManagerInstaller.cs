@@ -1,3 +1,4 @@
+using Salvage.Platform;
 using Salvage.Platform.Container;
 
 namespace Implementations.Levels;
@@ -5,6 +6,7 @@ namespace Implementations.Levels;
 /// <summary>Registers the levels owner with its authored config, started with the game.</summary>
 public sealed class LevelsManagerInstaller : IInstaller
 {
+    [NeedsValue]
     private LevelsConfig _levelsConfig;
 
     public LevelsManagerInstaller()

@@ -1,9 +1,11 @@
+using Salvage.Platform;
 using Salvage.Platform.Container;
 
 namespace Implementations.Quests;
 
 public sealed class QuestsManagerInstaller : IInstaller
 {
+    [NeedsValue]
     private QuestsConfig _questsConfig;
 
     public QuestsManagerInstaller()

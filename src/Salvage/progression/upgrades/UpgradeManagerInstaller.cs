@@ -1,3 +1,4 @@
+using Salvage.Platform;
 using Salvage.Platform.Container;
 
 namespace Implementations.Upgrades;
@@ -5,6 +6,7 @@ namespace Implementations.Upgrades;
 /// <summary>Registers the upgrade tracks owner with its authored config, started with the game.</summary>
 public sealed class UpgradeManagerInstaller : IInstaller
 {
+    [NeedsValue]
     private UpgradeConfig _upgradeConfig;
 
     public UpgradeManagerInstaller()
