@@ -110,9 +110,5 @@ public class DropItemHandler : AttributeSetHandler
         }
     }
 
-    private CatalogInstantiateContract<ItemInstance> ContractOf(string id)
-    {
-        var data = _itemsManager?.GetItemData(id) as IAttributable;
-        return data?.GetAttribute<StaticsTag, ItemInstanceContractAttribute>()?.Contract;
-    }
+    private CatalogInstantiateContract<ItemInstance> ContractOf(string id) => _itemsManager?.GetInstanceContract(id);
 }

@@ -1,3 +1,4 @@
+using Implementations.Assets;
 using Implementations.Fundamentals;
 using Salvage.Platform.Container;
 
@@ -35,4 +36,8 @@ public class ItemsManager : IInitializable
             return null;
         return _itemsDatas.TryGetValue(id, out var data) ? data : null;
     }
+
+    /// <summary>The contract live instances of the item are made from, or null for an unknown item or one without.</summary>
+    public CatalogInstantiateContract<ItemInstance> GetInstanceContract(string id)
+        => (GetItemData(id) as IAttributable)?.GetAttribute<StaticsTag, ItemInstanceContractAttribute>()?.Contract;
 }

@@ -150,8 +150,7 @@ public class Factory : InterplayObject
             var player = _playerData;
             if (!player.Exists())
                 return;
-            var contract = (_itemsManager?.GetItemData(_productItemId) as IAttributable)
-                ?.GetAttribute<StaticsTag, ItemInstanceContractAttribute>()?.Contract;
+            var contract = _itemsManager?.GetInstanceContract(_productItemId);
             if (contract == null)
                 return;
             _usedAssetsContracts.Add(contract);

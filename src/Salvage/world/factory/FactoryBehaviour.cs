@@ -90,8 +90,7 @@ public class FactoryBehaviour : InterplayBehaviour
             foreach (var item in items)
             {
                 var id = item?.GetAttribute<StaticsTag, IdAttribute>()?.Value;
-                var contract = (_itemsManager?.GetItemData(id) as IAttributable)
-                    ?.GetAttribute<StaticsTag, ItemInstanceContractAttribute>()?.Contract;
+                var contract = _itemsManager?.GetInstanceContract(id);
                 if (contract == null)
                     continue;
                 while (_isActive && factory.Exists())

@@ -66,8 +66,7 @@ public class ItemPickupPoint : Component
         if (_isPlaced || _amount <= 0)
             return;
         _isPlaced = true;
-        _contract = (_itemsManager?.GetItemData(_itemId) as IAttributable)
-            ?.GetAttribute<StaticsTag, ItemInstanceContractAttribute>()?.Contract;
+        _contract = _itemsManager?.GetInstanceContract(_itemId);
         if (_contract == null)
         {
             Log.Error($"Item pickup '{SceneObject.Name}' names the item '{_itemId}', which has no definition with an instance template");

@@ -124,7 +124,7 @@ public class DiscoverySpaceBehaviour : InterplayBehaviour, IRevocableBehaviour
     {
         var id = tempItem.GetAttribute<StaticsTag, IdAttribute>()?.Value;
         var amount = tempItem.GetAttribute<DynamicsTag, AmountAttribute>()?.Value ?? 0;
-        var contract = (_itemsManager?.GetItemData(id) as IAttributable)?.GetAttribute<StaticsTag, ItemInstanceContractAttribute>()?.Contract;
+        var contract = _itemsManager?.GetInstanceContract(id);
         if (contract != null)
             _usedAssetsContracts?.Add(contract);
 
