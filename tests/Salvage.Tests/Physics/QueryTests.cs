@@ -232,12 +232,19 @@ public class QueryTests : PhysicsFixture
         for (var i = 0; i < 20; i++) Ball("ball" + i, new Vector3(i % 5 - 2, 1 + i / 5, 0), 0.3f);
         var mover = Ball("mover", new Vector3(0, 0.5f, -3), kinematic: true);
         StepFixed(150);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
+        void Sweep()
         {
-            mover.Transform.Position = new Vector3(MathF.Sin(i * 0.05f) * 2, 0.5f, -3);
-            StepFixed(1);
+            for (var i = 0; i < 100; i++)
+            {
+                mover.Transform.Position = new Vector3(MathF.Sin(i * 0.05f) * 2, 0.5f, -3);
+                StepFixed(1);
+            }
         }
+        // the first sweep meets its contacts for the first time (pairs taken from an empty pool, buffers
+        // reaching their peak); the second one repeats the same motion in steady state
+        Sweep();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Sweep();
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
         // the physics library itself allocates a small object now and then (about 170 bytes every hundred
