@@ -36,7 +36,6 @@ public class PatrolHandler : AttributeHandler
     private int _patrolRun;
     private readonly Action<IAttribute> _patrolPointsChanged;
     private readonly Action<ITag, IAttribute> _attributeRemoved;
-    private readonly Func<bool> _arrivedOrStopped;
     private readonly Stack<PatrolLoop> _spareLoops = new(2);
 
     public PatrolHandler()
@@ -49,7 +48,6 @@ public class PatrolHandler : AttributeHandler
         _speedCrawlon = 0.2f;
         _patrolPointsChanged = PatrolPointsChangedHandler;
         _attributeRemoved = AttributeRemovedHandler;
-        _arrivedOrStopped = ArrivedOrStopped;
         // one loop runs at a time but for the moment a new one replaces it
         _spareLoops.Push(new PatrolLoop(this));
     }
@@ -104,6 +102,9 @@ public class PatrolHandler : AttributeHandler
 
         private readonly PatrolHandler _handler;
         private readonly Action _step;
+        // a replaced run stops waiting for the arrival at once, so replaced runs do not pile up while a
+        // chase keeps the enemy from ever arriving
+        private readonly Func<bool> _arrivedOrReplaced;
         private Stage _stage;
         public int Run;
 
@@ -111,7 +112,10 @@ public class PatrolHandler : AttributeHandler
         {
             _handler = handler;
             _step = Next;
+            _arrivedOrReplaced = ArrivedOrReplaced;
         }
+
+        private bool ArrivedOrReplaced() => Run != _handler._patrolRun || _handler.ArrivedOrStopped();
 
         public void Next()
         {
@@ -130,7 +134,7 @@ public class PatrolHandler : AttributeHandler
                         return;
                     case Stage.Settled:
                         _stage = Stage.Arrived;
-                        var arrived = Routines.WaitUntil(_handler._arrivedOrStopped);
+                        var arrived = Routines.WaitUntil(_arrivedOrReplaced);
                         if (arrived.IsCompleted)
                             continue;
                         arrived.UnsafeOnCompleted(_step);
