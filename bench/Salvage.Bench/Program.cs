@@ -19,7 +19,7 @@ public static class Program
     public static readonly Dictionary<string, Func<string[], int>> Modes = new()
     {
         ["headline"] = Headline.Run,
-        ["heavy-wave"] = args => HeavyWave.HeavyWaveBench.Run(Number(args, 1, 600), Number(args, 2, 150), Number(args, 3, 300), args.Contains("scaling"), args.Contains("profile")),
+        ["heavy-wave"] = args => HeavyWave.HeavyWaveBench.Run(Number(args, 1, 600), Number(args, 2, 150), Number(args, 3, 300), args.Contains("scaling"), args.Contains("profile"), args.Contains("allocations")),
         // the bot's runs through the levels, a table for tuning the content
         ["balance"] = args => Balance.BalanceBench.Run(Math.Max(1, Number(args, 1, 5)), Math.Max(1, Number(args, 2, 5)), Math.Max(1, Number(args, 3, 15))),
     };

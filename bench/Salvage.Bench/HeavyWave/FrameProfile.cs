@@ -76,7 +76,7 @@ public sealed class FrameProfile : IFrameProfiler
     private static double Milliseconds(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     // a routine's piece is its state machine box: name the async method inside it
-    private static string NameOf(Type type)
+    internal static string NameOf(Type type)
     {
         while (type.IsGenericType && type.Name.StartsWith("AsyncStateMachineBox", StringComparison.Ordinal))
             type = type.GetGenericArguments()[^1];

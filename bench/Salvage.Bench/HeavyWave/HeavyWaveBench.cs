@@ -25,8 +25,17 @@ public static class HeavyWaveBench
 
     public readonly record struct Result(int Enemies, int Chasing, int Attacking, int Projectiles, long Hits, double MedianMs, double BytesPerFrame, int AllocatingFrames, int Errors);
 
-    public static int Run(int frames, int enemies, int projectiles, bool scaling, bool profile)
+    public static int Run(int frames, int enemies, int projectiles, bool scaling, bool profile, bool allocationsOnly = false)
     {
+        if (allocationsOnly)
+        {
+            var log = new FrameAllocations();
+            var traced = Measure(frames, enemies, projectiles, null, log);
+            if (traced == null) return 1;
+            Print(traced.Value, frames);
+            foreach (var line in log.Lines) Console.WriteLine("  " + line);
+            return traced.Value.Errors == 0 ? 0 : 1;
+        }
         if (profile)
         {
             // the profiler's own cost is in these figures: the plain run follows
@@ -66,7 +75,7 @@ public static class HeavyWaveBench
         Console.WriteLine($"heavy wave: {result.MedianMs:F3} ms/frame median, {result.BytesPerFrame:F1} B/frame, {result.AllocatingFrames} of {frames} frames allocated");
     }
 
-    public static Result? Measure(int frames, int enemies, int projectiles, FrameProfile profile)
+    public static Result? Measure(int frames, int enemies, int projectiles, IFrameProfiler profile, FrameAllocations allocations = null)
     {
         using var host = HeadlessHost.WithTemporaryData(out _);
         Screen.SetSize(540, 960);
@@ -142,14 +151,16 @@ public static class HeavyWaveBench
         var clock = new Stopwatch();
         var allocatingFrames = 0;
         var hitsBefore = gunner.Landed;
-        host.Engine.Profiler = profile;
+        host.Engine.Profiler = (IFrameProfiler)allocations ?? profile;
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < frames; i++)
         {
             var frameBefore = GC.GetAllocatedBytesForCurrentThread();
+            allocations?.BeginFrame();
             clock.Restart();
             host.Step();
             times[i] = clock.Elapsed.TotalMilliseconds;
+            allocations?.EndFrame(i);
             if (GC.GetAllocatedBytesForCurrentThread() != frameBefore) allocatingFrames++;
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;

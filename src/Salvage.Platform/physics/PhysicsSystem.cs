@@ -20,6 +20,11 @@ public sealed class PhysicsSystem : IEngineSystem, IDisposable
 
     private const float MoveTolerance = 1e-5f;
 
+    // A crowd touches about one pair per collider (units on the floor and each other, shots and units in
+    // trigger volumes); the pair book is kept at twice the most colliders seen, and grown by half again
+    // whenever that rises, so a fight's new peak of contacts takes kept pairs instead of new ones.
+    private const int PairsPerCollider = 2;
+
     private readonly World _world;
     private readonly ContactFilter _filter;
     private readonly List<Rigidbody> _bodies = new();
@@ -37,6 +42,7 @@ public sealed class PhysicsSystem : IEngineSystem, IDisposable
     private readonly BodyDefaults _defaults;
     internal readonly PhysicsQueries Queries;
     private int _stepIndex;
+    private int _reservedColliders;
     private bool _dispatching, _disposed;
 
     public PhysicsSystem()
@@ -239,7 +245,19 @@ public sealed class PhysicsSystem : IEngineSystem, IDisposable
         collider.System = this;
         collider.RegistryIndex = _colliders.Count;
         _colliders.Add(collider);
+        if (_colliders.Count > _reservedColliders) ReservePairs(_colliders.Count + _colliders.Count / 2);
         Attach(collider);
+    }
+
+    /// <summary>Room for the contacts and callbacks of so many colliders, made now rather than mid-fight.</summary>
+    private void ReservePairs(int colliders)
+    {
+        _reservedColliders = colliders;
+        var pairs = colliders * PairsPerCollider;
+        _pairs.EnsureCapacity(pairs);
+        for (var i = _pairs.Count + _pairPool.Count; i < pairs; i++) _pairPool.Push(new Pair());
+        // a step may start or end a pair for every collider (a scene coming in, a crowd walking into a volume)
+        _events.EnsureCapacity(colliders);
     }
 
     internal void Unregister(Collider collider)

@@ -85,7 +85,8 @@ internal sealed class TweenCore
     internal Action<Vector4> Vector4Setter;
     internal CatmullRomPath Path;
     private CatmullRomPath _ownedPath;
-    private TransformTarget _transformTarget;
+    // made with the core, so that a pooled core used for the first time deep in play allocates nothing
+    private readonly TransformTarget _transformTarget = new();
 
     // Sequences.
     internal readonly List<SequenceEntry> Entries = new List<SequenceEntry>();
@@ -112,7 +113,6 @@ internal sealed class TweenCore
     /// <summary>Points this tween at a transform (or only at an object's lifetime) through its kept adapter.</summary>
     internal void Bind(Transform transform, EngineObject link)
     {
-        _transformTarget ??= new TransformTarget();
         _transformTarget.Transform = transform;
         _transformTarget.Link = link;
         Target = _transformTarget;
@@ -174,11 +174,8 @@ internal sealed class TweenCore
         Vector4Setter = null;
         Path = null;
         Entries.Clear();
-        if (_transformTarget != null)
-        {
-            _transformTarget.Transform = null;
-            _transformTarget.Link = null;
-        }
+        _transformTarget.Transform = null;
+        _transformTarget.Link = null;
     }
 
     /// <summary>Length of one loop in seconds, known once the tween has started (speed-based tweens measure then).</summary>

@@ -60,6 +60,74 @@ public class FightAllocationTests
         Assert.True(allocated == 0, $"{allocated} B allocated over 180 frames; by piece of the frame:\n{pieces}");
     }
 
+    [Fact]
+    public void A_crowd_that_keeps_losing_and_finding_the_player_allocates_nothing_per_frame_once_warm()
+    {
+        using var game = new BootGame();
+        // a heavy fight that keeps changing: a crowd of every kind chases and hits the player, who fires
+        // back; every few seconds the player is somewhere else, so the crowd leaves the firing range and
+        // comes into it again: angers start and end, patrols and attack rhythms start again, shots land on
+        // new enemies and contacts reach new peaks. Nobody dies (kills, drops and saves are events of their own).
+        game.RemoveLevelEnemies();
+        var player = game.Player;
+        Invincible(player);
+        var assets = game.Resolve<AssetsManager>();
+        var kinds = new[] { "Crawler", "Walker", "Climber" };
+        var home = player.Transform.Position;
+        var away = home + new Vector3(0, 0, 30f);
+        var enemies = new List<Unit>();
+        const int crowd = 24;
+        for (var i = 0; i < crowd; i++)
+        {
+            var unit = Made(game.Host, assets.GetAsset<Unit>(new CatalogInstantiateContract<Unit>(new ComponentReference<Unit>("templates/units/" + kinds[i % kinds.Length]))));
+            var angle = i * MathF.Tau / crowd;
+            var patrol = new SceneObject("Patrol", null).Transform;
+            patrol.Position = home + new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle)) * (6f + i % 4);
+            unit.Transform.SetParent(null);
+            unit.Transform.Position = patrol.Position;
+            ((EnemyController)unit.CharacterController).Activate();
+            unit.GetAttribute<DynamicsTag, PatrolPointsAttribute>().SetValue(new[] { patrol, patrol });
+            Invincible(unit);
+            enemies.Add(unit);
+        }
+        game.Host.Step(120); // out of their holes
+
+        var shots = 0;
+        var hits = 0;
+        var angers = 0;
+        player.OnAttributeRemoved += (_, attribute) => { if (attribute is UseEffectAttribute) shots++; };
+        game.Controller.OnDamageReceived += () => hits++;
+        foreach (var unit in enemies)
+            unit.OnAttributeAdded += (_, attribute) => { if (attribute is AngryEffectAttribute) angers++; };
+        // the player stands at home for 5 s, then 30 units away for 2 s, while the crowd calms down
+        void Fight(int rounds)
+        {
+            for (var round = 0; round < rounds; round++)
+            {
+                player.Transform.Position = home;
+                game.Host.Step(300);
+                player.Transform.Position = away;
+                game.Host.Step(120);
+            }
+            player.Transform.Position = home;
+        }
+        // the pools (shots, sparks, tweens, the scheduler's lists, physics pairs) grow to the fight's size first
+        Fight(4);
+
+        shots = hits = angers = 0;
+        var pieces = new AllocatingPieces();
+        game.Host.Engine.Profiler = pieces;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Fight(2);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        game.Host.Engine.Profiler = null;
+
+        Assert.True(shots > 0, "the player did not fire while measured");
+        Assert.True(hits > 0, "no enemy hit the player while measured");
+        Assert.True(angers >= crowd, $"only {angers} angers started while measured");
+        Assert.True(allocated == 0, $"{allocated} B allocated over 840 frames; by piece of the frame:\n{pieces}");
+    }
+
     /// <summary>Which pieces of the frames allocated (a piece's own bytes, without those of pieces inside it), for the failure message.</summary>
     internal sealed class AllocatingPieces : IFrameProfiler
     {

@@ -26,6 +26,18 @@ public class AngryAttributeHandler : AttributeSetHandler
     private DataManager _dataManager;
     private readonly PlayerLink _playerData = new();
     private bool _isMove;
+    // The wind-up and the chase run on kept callbacks: a fight makes enemies angry again and again, and a
+    // routine started each time would be garbage each time. Wind-ups are all as long, so several end in
+    // the order they began; one chase step is queued at a time.
+    private bool _chasing;
+    private readonly Action _windupOver;
+    private readonly Action _chaseStep;
+
+    public AngryAttributeHandler()
+    {
+        _windupOver = WindupOverHandler;
+        _chaseStep = ChaseStepHandler;
+    }
 
     public bool IsMove => _isMove;
 
@@ -66,7 +78,7 @@ public class AngryAttributeHandler : AttributeSetHandler
     protected override void OnAttributeAddedHandler(ITag tag, IAttribute attribute)
     {
         if (Matches<EffectsTag, AngryEffectAttribute>(tag, attribute, out _))
-            Anger().Forget();
+            Anger();
     }
 
     protected override void OnAttributeRemovedHandler(ITag tag, IAttribute attribute)
@@ -80,32 +92,46 @@ public class AngryAttributeHandler : AttributeSetHandler
         _isMove = false;
     }
 
-    private async Task Anger()
+    // Stands and roars first; the chase starts when the wind-up is over.
+    private void Anger()
     {
         if (_movePointAttributeHundler.Exists())
             _movePointAttributeHundler.Deactivate();
         if (_animationsController.Exists())
             _animationsController.SetTrigger(AngryKey);
-        await Routines.Delay(WindupMilliseconds);
+        Routines.Delay(WindupMilliseconds).UnsafeOnCompleted(_windupOver);
+    }
+
+    private void WindupOverHandler()
+    {
         if (!this.Exists())
             return;
-
         if (_movePointAttributeHundler.Exists())
             _movePointAttributeHundler.Activate();
         if (_animationsController.Exists())
             _animationsController.SetLayerWeight(AngryLayer, 1f);
         _playerData.Bind(_dataManager);
         _isMove = true;
+        if (_chasing)
+            return;
+        _chasing = true;
+        ChaseStepHandler();
+    }
 
-        while (_isMove && _isActive && this.Exists() && IsActiveAndEnabled
-               && _attributable.ContainAttribute<EffectsTag, AngryEffectAttribute>())
+    // Once a frame while the anger lasts: the move point follows the live player.
+    private void ChaseStepHandler()
+    {
+        if (_isMove && _isActive && this.Exists() && IsActiveAndEnabled
+            && _attributable.ContainAttribute<EffectsTag, AngryEffectAttribute>())
         {
             // Always the live player: a respawn publishes a new controller and the chase turns to it.
             var player = _playerData.Live;
             if (player != null)
                 _movePointAttribute?.SetValue(player.Transform.Position);
-            await Routines.NextFrame();
+            Routines.NextFrame().UnsafeOnCompleted(_chaseStep);
+            return;
         }
+        _chasing = false;
         if (_moveSpeedAttribute != null)
             _moveSpeedAttribute.SetValue(_moveSpeedAttribute.MaxValue);
     }

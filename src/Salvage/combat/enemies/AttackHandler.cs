@@ -25,6 +25,14 @@ public class AttackHandler : AttributeSetHandler
     private bool _isAttack;
     // One rhythm per enemy: a signal raised again while a cycle runs carries on with that cycle.
     private bool _isLooping;
+    private readonly Action _hit;
+    private readonly Action _swing;
+
+    public AttackHandler()
+    {
+        _hit = HitHandler;
+        _swing = Swing;
+    }
 
     public bool IsAttack => _isAttack;
 
@@ -59,8 +67,10 @@ public class AttackHandler : AttributeSetHandler
             return;
         _playerData.Bind(_dataManager);
         _isAttack = true;
-        if (!_isLooping)
-            Attack().Forget();
+        if (_isLooping)
+            return;
+        _isLooping = true;
+        Swing();
     }
 
     protected override void OnAttributeRemovedHandler(ITag tag, IAttribute attribute)
@@ -69,27 +79,41 @@ public class AttackHandler : AttributeSetHandler
             _isAttack = false;
     }
 
-    private async Task Attack()
+    // The rhythm runs on kept callbacks: enemies start attacking again and again in a fight, and a
+    // routine started each time would be garbage each time.
+    private void Swing()
     {
-        _isLooping = true;
-        try
-        {
-            while (_isAttack && this.Exists())
-            {
-                if (_animationsController.Exists())
-                    _animationsController.SetTrigger(AttackKey);
-                await Routines.Delay(HitDelayMilliseconds);
-                if (!this.Exists())
-                    return;
-                var player = _playerData.Live;
-                if (player != null && _damageAttribute != null)
-                    player.ReceiveDamage(_damageAttribute.Value);
-                await Routines.Delay(RecoveryMilliseconds);
-            }
-        }
-        finally
+        if (!_isAttack || !this.Exists())
         {
             _isLooping = false;
+            return;
         }
+        if (_animationsController.Exists())
+            _animationsController.SetTrigger(AttackKey);
+        Routines.Delay(HitDelayMilliseconds).UnsafeOnCompleted(_hit);
+    }
+
+    private void HitHandler()
+    {
+        if (!this.Exists())
+        {
+            _isLooping = false;
+            return;
+        }
+        var player = _playerData.Live;
+        if (player != null && _damageAttribute != null)
+        {
+            try
+            {
+                player.ReceiveDamage(_damageAttribute.Value);
+            }
+            catch
+            {
+                // a hit that failed ends the rhythm (the scheduler logs it); the next signal starts a new one
+                _isLooping = false;
+                throw;
+            }
+        }
+        Routines.Delay(RecoveryMilliseconds).UnsafeOnCompleted(_swing);
     }
 }

@@ -10,10 +10,13 @@ namespace Implementations.Gameplay;
 /// </summary>
 public class EnemyAngryBehaviour : InterplayBehaviour
 {
+    // a signal holds nothing of its own, so one serves every unit that comes close
+    private readonly AngryEffectAttribute _angry = new();
+
     public override void Interplay(IInterplayObject interplayObject)
     {
         if (interplayObject is Unit unit && unit.Exists())
-            unit.AddAttribute<EffectsTag, AngryEffectAttribute>();
+            unit.AddAttribute<EffectsTag, AngryEffectAttribute>(null, _angry);
     }
 
     public override void Break(IInterplayObject interplayObject)

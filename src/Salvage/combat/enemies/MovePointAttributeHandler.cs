@@ -25,12 +25,14 @@ public class MovePointAttributeHandler : AttributeHandler
     private bool _isWaiting;
     private readonly Action<IAttribute> _movePointChanged;
     private readonly Action<float> _moveSpeedChanged;
+    private readonly Action _surfaceWait;
 
     public MovePointAttributeHandler()
     {
         _stopDistance = 0.5f;
         _movePointChanged = MovePointChangedHandler;
         _moveSpeedChanged = MoveSpeedChangedHandler;
+        _surfaceWait = SurfaceWaitHandler;
     }
 
     public float StopDistance => _stopDistance;
@@ -108,18 +110,23 @@ public class MovePointAttributeHandler : AttributeHandler
     }
 
     // One wait at a time: the chase moves the point every frame, and the wait takes the latest point.
-    private async Task MoveWhenOnSurface()
+    // It runs on a kept callback: attacking enemies are off the floor, and every end of an anger or a
+    // patrol step while attacking would otherwise start a routine.
+    private Task MoveWhenOnSurface()
     {
         _isWaiting = true;
-        try
+        SurfaceWaitHandler();
+        return Task.CompletedTask;
+    }
+
+    private void SurfaceWaitHandler()
+    {
+        if (_isActive && _navMeshAgent.Exists() && !_navMeshAgent.IsOnSurface)
         {
-            while (_isActive && _navMeshAgent.Exists() && !_navMeshAgent.IsOnSurface)
-                await Routines.NextFrame();
+            Routines.NextFrame().UnsafeOnCompleted(_surfaceWait);
+            return;
         }
-        finally
-        {
-            _isWaiting = false;
-        }
+        _isWaiting = false;
         if (_navMeshAgent.Exists() && _isActive && _navMeshAgent.IsOnSurface && !Arrived())
             Go();
     }

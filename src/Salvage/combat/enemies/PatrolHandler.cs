@@ -36,7 +36,7 @@ public class PatrolHandler : AttributeHandler
     private int _patrolRun;
     private readonly Action<IAttribute> _patrolPointsChanged;
     private readonly Action<ITag, IAttribute> _attributeRemoved;
-    private readonly Func<bool> _arrivedOrStopped;
+    private readonly Stack<PatrolLoop> _spareLoops = new(2);
 
     public PatrolHandler()
     {
@@ -48,7 +48,8 @@ public class PatrolHandler : AttributeHandler
         _speedCrawlon = 0.2f;
         _patrolPointsChanged = PatrolPointsChangedHandler;
         _attributeRemoved = AttributeRemovedHandler;
-        _arrivedOrStopped = ArrivedOrStopped;
+        // one loop runs at a time but for the moment a new one replaces it
+        _spareLoops.Push(new PatrolLoop(this));
     }
 
     public float PatrolZoneRadius => _patrolZoneRadius;
@@ -58,34 +59,106 @@ public class PatrolHandler : AttributeHandler
     {
         if (_navMeshAgent.Exists() && !IsDead())
             _navMeshAgent.Enabled = true;
-        Patrol().Forget();
+        Patrol();
     }
 
-    public async Task Patrol()
+    /// <summary>Starts the wandering loop (ending the one before); it ends when the unit is angry or stopped.</summary>
+    public void Patrol()
     {
-        var run = ++_patrolRun;
-        while (true)
-        {
-            var points = _patrolPointsAttribute?.Value;
-            if (!_isActive || run != _patrolRun || points == null || points.Length < 2 || !points[1].Exists()
-                || _movePointAttribute == null)
-                return;
-            // The chase owns the move point while the enemy is angry; the end of the anger starts a new patrol.
-            if (_attributable.ContainAttribute<EffectsTag, AngryEffectAttribute>())
-                return;
-            if (_moveSpeedAttribute != null)
-                _moveSpeedAttribute.SetValue(_moveSpeedAttribute.MaxValue * 0.5f);
-            var target = points[1].Position + RandomInUnitSphere() * _patrolZoneRadius;
-            // Nowhere to stand near the target: this step is skipped and the enemy waits where it is.
-            var surface = NavigationSystem.Find()?.Surface;
-            if (surface != null && surface.SamplePosition(target, _patrolZoneRadius, out var onFloor))
-                _movePointAttribute.SetValue(onFloor);
+        var loop = _spareLoops.Count > 0 ? _spareLoops.Pop() : new PatrolLoop(this);
+        loop.Run = ++_patrolRun;
+        loop.Next();
+    }
 
-            await Routines.Delay(SettleMilliseconds);
-            await Routines.WaitUntil(_arrivedOrStopped);
-            if (!_isActive || run != _patrolRun)
-                return;
-            await Routines.Delay((int)(_deleyWithPoint * 1000f));
+    // One pass of the loop up to its first wait: false when the loop is over.
+    private bool PickTarget(int run)
+    {
+        var points = _patrolPointsAttribute?.Value;
+        if (!_isActive || run != _patrolRun || points == null || points.Length < 2 || !points[1].Exists()
+            || _movePointAttribute == null)
+            return false;
+        // The chase owns the move point while the enemy is angry; the end of the anger starts a new patrol.
+        if (_attributable.ContainAttribute<EffectsTag, AngryEffectAttribute>())
+            return false;
+        if (_moveSpeedAttribute != null)
+            _moveSpeedAttribute.SetValue(_moveSpeedAttribute.MaxValue * 0.5f);
+        var target = points[1].Position + RandomInUnitSphere() * _patrolZoneRadius;
+        // Nowhere to stand near the target: this step is skipped and the enemy waits where it is.
+        var surface = NavigationSystem.Find()?.Surface;
+        if (surface != null && surface.SamplePosition(target, _patrolZoneRadius, out var onFloor))
+            _movePointAttribute.SetValue(onFloor);
+        return true;
+    }
+
+    /// <summary>
+    /// One run of the wandering loop, stepped by its kept callback through its waits (settle, arrive,
+    /// pause) and kept for the next run when it ends: the end of every anger starts a patrol, and a
+    /// routine started each time would be garbage each time. A run that a newer one replaced ends at its
+    /// next step.
+    /// </summary>
+    private sealed class PatrolLoop
+    {
+        private enum Stage { Pick, Settled, Arrived }
+
+        private readonly PatrolHandler _handler;
+        private readonly Action _step;
+        // a replaced run stops waiting for the arrival at once, so replaced runs do not pile up while a
+        // chase keeps the enemy from ever arriving
+        private readonly Func<bool> _arrivedOrReplaced;
+        private Stage _stage;
+        public int Run;
+
+        public PatrolLoop(PatrolHandler handler)
+        {
+            _handler = handler;
+            _step = Next;
+            _arrivedOrReplaced = ArrivedOrReplaced;
+        }
+
+        private bool ArrivedOrReplaced() => Run != _handler._patrolRun || _handler.ArrivedOrStopped();
+
+        public void Next()
+        {
+            while (true)
+            {
+                switch (_stage)
+                {
+                    case Stage.Pick:
+                        if (!_handler.PickTarget(Run))
+                        {
+                            End();
+                            return;
+                        }
+                        _stage = Stage.Settled;
+                        Routines.Delay(SettleMilliseconds).UnsafeOnCompleted(_step);
+                        return;
+                    case Stage.Settled:
+                        _stage = Stage.Arrived;
+                        var arrived = Routines.WaitUntil(_arrivedOrReplaced);
+                        if (arrived.IsCompleted)
+                            continue;
+                        arrived.UnsafeOnCompleted(_step);
+                        return;
+                    default:
+                        if (!_handler._isActive || Run != _handler._patrolRun)
+                        {
+                            End();
+                            return;
+                        }
+                        _stage = Stage.Pick;
+                        var pause = Routines.Delay((int)(_handler._deleyWithPoint * 1000f));
+                        if (pause.IsCompleted)
+                            continue;
+                        pause.UnsafeOnCompleted(_step);
+                        return;
+                }
+            }
+        }
+
+        private void End()
+        {
+            _stage = Stage.Pick;
+            _handler._spareLoops.Push(this);
         }
     }
 
@@ -162,7 +235,7 @@ public class PatrolHandler : AttributeHandler
             return;
         _movePointAttribute?.SetValue(points[0].Position);
         _isActive = true;
-        Patrol().Forget();
+        Patrol();
     }
 
     private bool ArrivedOrStopped()

@@ -25,6 +25,8 @@ public class AutoRegeneration : Component
     private PlayerController _subscribed;
     private readonly Action _damageReceived;
     private readonly Action _quietSpellHandler;
+    private readonly Action _regenerateNext;
+    private float _regenStart, _regenEnd;
     // The quiet spell starts over two frames after the latest hit, looked at once a frame by one kept
     // callback while a hit is that recent (hits come every second or so in a fight).
     private int _quietFromFrame;
@@ -34,6 +36,7 @@ public class AutoRegeneration : Component
     {
         _damageReceived = DamageReceivedHandler;
         _quietSpellHandler = QuietSpellHandler;
+        _regenerateNext = RegenerateNextHandler;
     }
 
     public bool IsRegenerating => _startedRegenerating && !_stoppedRegenerating;
@@ -65,7 +68,7 @@ public class AutoRegeneration : Component
             return;
         _currentDelay += Time.DeltaTime;
         if (_currentDelay >= _regenDelay)
-            Regenerate().Forget();
+            Regenerate();
     }
 
     private bool IsDead() => _attributable != null && _attributable.ContainAttribute<EffectsTag, DeathAttribute>();
@@ -92,28 +95,36 @@ public class AutoRegeneration : Component
         _startedRegenerating = false;
     }
 
-    private async Task Regenerate()
+    // The refill runs on a kept callback a frame: it starts after every quiet spell of a fight.
+    private void Regenerate()
     {
         _startedRegenerating = true;
         _stoppedRegenerating = false;
         if (_healthAttribute == null)
             return;
-        var start = _healthAttribute.Value;
-        var end = _healthAttribute.MaxValue;
+        _regenStart = _healthAttribute.Value;
+        _regenEnd = _healthAttribute.MaxValue;
         _time = 0f;
-        while (true)
+        RegenerateStep();
+    }
+
+    private void RegenerateStep()
+    {
+        if (_time >= _regenDuration)
         {
-            if (_time >= _regenDuration)
-            {
-                _healthAttribute.SetValue(_healthAttribute.MaxValue);
-                return;
-            }
-            // a death meanwhile ends it too: a dead unit is not refilled
-            if (_stoppedRegenerating || IsDead())
-                return;
-            _healthAttribute.SetValue(start + Math.Clamp(_time / _regenDuration, 0f, 1f) * (end - start));
-            await Routines.NextFrame();
-            _time += Time.DeltaTime;
+            _healthAttribute.SetValue(_healthAttribute.MaxValue);
+            return;
         }
+        // a death meanwhile ends it too: a dead unit is not refilled
+        if (_stoppedRegenerating || IsDead())
+            return;
+        _healthAttribute.SetValue(_regenStart + Math.Clamp(_time / _regenDuration, 0f, 1f) * (_regenEnd - _regenStart));
+        Routines.NextFrame().UnsafeOnCompleted(_regenerateNext);
+    }
+
+    private void RegenerateNextHandler()
+    {
+        _time += Time.DeltaTime;
+        RegenerateStep();
     }
 }

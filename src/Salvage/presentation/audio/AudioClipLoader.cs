@@ -6,6 +6,9 @@ namespace Implementations.Audio;
 public sealed class AudioClipLoader : IAudioClipLoader
 {
     private readonly Dictionary<string, int> _holds = new(StringComparer.Ordinal);
+    // The done load of each held clip: every hit zone of every enemy loads its sound on its first hit,
+    // deep in a fight, and a fresh task each time would be garbage each time.
+    private readonly Dictionary<string, Task<AudioClip>> _loaded = new(StringComparer.Ordinal);
 
     /// <summary>Loads done so far (a test sees whether a clip was loaded again).</summary>
     public int LoadCount { get; private set; }
@@ -17,15 +20,22 @@ public sealed class AudioClipLoader : IAudioClipLoader
         var key = contract?.Key;
         LoadCount++;
         var clip = string.IsNullOrEmpty(key) ? null : AudioSystem.Current?.LoadClip(key);
-        if (clip != null) _holds[key] = HoldCount(key) + 1;
-        return Task.FromResult(clip);
+        if (clip == null) return Task.FromResult(clip);
+        _holds[key] = HoldCount(key) + 1;
+        if (!_loaded.TryGetValue(key, out var loaded) || loaded.Result != clip)
+            _loaded[key] = loaded = Task.FromResult(clip);
+        return loaded;
     }
 
     public void RevokeAsset(AudioClipContract contract)
     {
         var key = contract?.Key;
         var count = HoldCount(key);
-        if (count <= 1) _holds.Remove(key ?? string.Empty);
+        if (count <= 1)
+        {
+            _holds.Remove(key ?? string.Empty);
+            _loaded.Remove(key ?? string.Empty);
+        }
         else _holds[key] = count - 1;
     }
 }

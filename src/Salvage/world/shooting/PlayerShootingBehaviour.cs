@@ -61,6 +61,8 @@ public class PlayerShootingBehaviour : InterplayBehaviour, IControllerBoundBehav
     private readonly Queue<int> _aimings = new(4);
     private readonly List<Unit> _dropped = new();
     private readonly UseEffectAttribute _useEffect = new();
+    // a signal holds nothing of its own, so one serves every unit the range makes angry
+    private readonly AngryEffectAttribute _angry = new();
     private Action<ITag, IAttribute> _attributeAdded;
     private Action _aiming;
     private Action _tick;
@@ -133,7 +135,7 @@ public class PlayerShootingBehaviour : InterplayBehaviour, IControllerBoundBehav
             return;
         if (!_units.Contains(unit))
             _units.Add(unit);
-        unit.AddAttribute<EffectsTag, AngryEffectAttribute>();
+        unit.AddAttribute<EffectsTag, AngryEffectAttribute>(null, _angry);
     }
 
     public override void Break(IInterplayObject interplayObject)
