@@ -72,6 +72,7 @@ public static class Program
             RecordRun = options.Frames != null || options.Autoplay,
             ReportPath = options.ReportPath,
             SamplesPath = options.SamplesPath,
+            TracePath = options.TracePath,
             Autoplay = options.Autoplay,
         };
 

@@ -20,9 +20,10 @@ public sealed class LaunchOptions
     public bool Autoplay { get; private set; }
     public string ReportPath { get; private set; }
     public string SamplesPath { get; private set; }
+    public string TracePath { get; private set; }
 
     public const string Usage =
-        "usage: salvage [--data-dir DIR] [--content DIR] [--scene KEY] [--headless [--realtime]] [--frames N] [--screenshot FILE.png] [--replay FILE] [--report-boot] [--autoplay] [--seed N] [--report FILE] [--samples FILE] [--validate-content]\n" +
+        "usage: salvage [--data-dir DIR] [--content DIR] [--scene KEY] [--headless [--realtime]] [--frames N] [--screenshot FILE.png] [--replay FILE] [--report-boot] [--autoplay] [--seed N] [--report FILE] [--samples FILE] [--trace FILE] [--validate-content]\n" +
         "  --data-dir DIR       keep saves and salvage.log in DIR instead of the platform's data folder\n" +
         "  --content DIR        read authored content from DIR (default: the content folder next to the game)\n" +
         "  --scene KEY          open one content scene (e.g. scenes/Showcase) instead of the game\n" +
@@ -36,6 +37,7 @@ public sealed class LaunchOptions
         "  --seed N             draw every random choice of the run from seed N (default: a picked seed, logged as \"Seed: N\")\n" +
         "  --report FILE        also write the run report (the JSON line a --frames or --autoplay run ends with) to FILE\n" +
         "  --samples FILE       append a JSON line per minute of game time to FILE: memory, pools, live objects\n" +
+        "  --trace FILE         write a line per frame to FILE (level, bot, player, coins, enemies): diff two runs to find where they part\n" +
         "  --validate-content   load every content document, print every error, exit 1 on any";
 
     /// <summary>Parses the arguments; a wrong one throws <see cref="ArgumentException"/> with a readable message.</summary>
@@ -66,6 +68,7 @@ public sealed class LaunchOptions
                 case "--autoplay": options.Autoplay = true; break;
                 case "--report": options.ReportPath = Value(args, ref i, arg); break;
                 case "--samples": options.SamplesPath = Value(args, ref i, arg); break;
+                case "--trace": options.TracePath = Value(args, ref i, arg); break;
                 case "--seed":
                     // a negative seed reads as an option, so seeds are 0 or more
                     var seedText = Value(args, ref i, arg);

@@ -9,6 +9,9 @@ namespace Implementations.Frame;
 /// Writes are coalesced per key: the first Provide of a key opens a 2000 ms window of scaled frame-loop
 /// time, later Provides in the window only replace the pending text, and one write at the end stores
 /// the newest text. The file write runs on the thread pool; everything else runs on the frame loop.
+/// When a write begins follows from game time alone: a Provide while the key's write is under way opens
+/// a window of its own at once, and the write at its end is queued behind the one under way. How long
+/// the disk takes only moves when a file appears, never a frame of the game.
 /// </summary>
 public class DatabaseManager : IDisposable
 {
@@ -26,13 +29,11 @@ public class DatabaseManager : IDisposable
     private static readonly char[] InvalidKeyCharacters =
         Path.GetInvalidFileNameChars().Concat(new[] { '/', '\\' }).Distinct().ToArray();
 
-    // pending texts by key; null when the newest text is in the key's buffer of _pendingBuffers
+    // texts whose window is running, by key; null when the newest text is in the key's buffer of _pendingBuffers
     private readonly Dictionary<string, string> _provideQueue;
     private readonly Dictionary<string, StringBuilder> _pendingBuffers = new();
-    // keys whose file write is under way, with the background write
-    private readonly Dictionary<string, Task> _writes = new();
-    // keys provided again while their write was under way: they get a new window after it
-    private readonly HashSet<string> _providedWhileWriting = new();
+    // keys whose file write is under way, with the newest background write and the text it stores
+    private readonly Dictionary<string, (Task Write, string Text)> _writes = new();
     // keys whose unreadable save could not be moved aside: they are never written, so the file survives
     private readonly HashSet<string> _unsavedKeys = new();
     // keys whose write has begun since the start; a write begins on the frame its window ends
@@ -57,7 +58,8 @@ public class DatabaseManager : IDisposable
 
     internal int WritesUnderWay => _writes.Count;
 
-    internal bool IsPending(string key) => key != null && _provideQueue.ContainsKey(key);
+    /// <summary>Whether a text of the key waits to be written: its window runs or its write is under way.</summary>
+    internal bool IsPending(string key) => key != null && (_provideQueue.ContainsKey(key) || _writes.ContainsKey(key));
 
     public void Construct(DatabaseConfig databaseConfig)
     {
@@ -203,7 +205,6 @@ public class DatabaseManager : IDisposable
         if (_provideQueue.ContainsKey(key))
         {
             _provideQueue[key] = data;
-            if (_writes.ContainsKey(key)) _providedWhileWriting.Add(key);
             return;
         }
 
@@ -248,27 +249,22 @@ public class DatabaseManager : IDisposable
         if (_shutDown) return;
         _shutDown = true;
 
-        foreach (var key in new List<string>(_provideQueue.Keys))
+        // the writes under way end first, so a newer text is never replaced by an older one
+        foreach (var (key, (write, text)) in new List<KeyValuePair<string, (Task, string)>>(_writes))
         {
-            var text = PendingText(key, _provideQueue[key]);
-            if (_writes.TryGetValue(key, out var write))
+            try { write.Wait(); }
+            catch (Exception error)
             {
-                var written = true;
-                try { write.Wait(); }
-                catch (Exception error)
-                {
-                    LogWriteFailure(key, error is AggregateException aggregate ? aggregate.InnerException ?? error : error);
-                    written = false;
-                }
-                // the write under way held the newest text unless it failed or a newer one came
-                if (written && !_providedWhileWriting.Contains(key)) continue;
+                LogWriteFailure(key, error is AggregateException aggregate ? aggregate.InnerException ?? error : error);
+                // written again, unless a newer text waits
+                if (!_provideQueue.ContainsKey(key)) WriteNow(key, text);
             }
-            WriteNow(key, text);
         }
+        foreach (var key in new List<string>(_provideQueue.Keys))
+            WriteNow(key, PendingText(key, _provideQueue[key]));
 
         _provideQueue.Clear();
         _writes.Clear();
-        _providedWhileWriting.Clear();
     }
 
     public void Dispose()
@@ -281,34 +277,32 @@ public class DatabaseManager : IDisposable
 
     private async Task ProvideRoutine(string key)
     {
-        while (true)
+        // a fixed window from the first Provide, not a quiet period
+        await Routines.Delay(ProvideWindowMilliseconds);
+        if (_shutDown || !_provideQueue.TryGetValue(key, out var queued)) return;
+        var text = PendingText(key, queued);
+        // the key's next Provide opens a new window, whether or not this write has ended by then
+        _provideQueue.Remove(key);
+
+        var path = GetPath(key);
+        WriteCount++;
+        _saved.Add(key);
+        // one file write of a key at a time, in the order they began
+        var write = _writes.TryGetValue(key, out var before)
+            ? before.Write.ContinueWith(_ => WriteFile(path, text), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default)
+            : Task.Run(() => WriteFile(path, text));
+        _writes[key] = (write, text);
+        try
         {
-            // a fixed window from the first Provide, not a quiet period
-            await Routines.Delay(ProvideWindowMilliseconds);
-            if (_shutDown || !_provideQueue.TryGetValue(key, out var queued)) return;
-            var text = PendingText(key, queued);
-
-            var path = GetPath(key);
-            WriteCount++;
-            _saved.Add(key);
-            var write = Task.Run(() => WriteFile(path, text));
-            _writes[key] = write;
-            try
-            {
-                await write; // resumes on the frame loop
-            }
-            catch (Exception error)
-            {
-                // the old file stays; the key leaves the queue so a later Provide is written again
-                if (!_shutDown) LogWriteFailure(key, error);
-            }
-            if (_shutDown) return;
-            _writes.Remove(key);
-
-            if (_providedWhileWriting.Remove(key)) continue;
-            _provideQueue.Remove(key);
-            return;
+            await write; // resumes on the frame loop
         }
+        catch (Exception error)
+        {
+            // the old file stays; a later Provide is written again
+            if (!_shutDown) LogWriteFailure(key, error);
+        }
+        if (_shutDown) return;
+        if (_writes.TryGetValue(key, out var newest) && newest.Write == write) _writes.Remove(key);
     }
 
     private void WriteNow(string key, string text)

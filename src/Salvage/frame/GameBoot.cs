@@ -48,6 +48,9 @@ public sealed class GameBoot : IGameBoot
     /// <summary>A file that gets one line of <see cref="RunSampler"/> figures per minute of game time; null for none.</summary>
     public string SamplesPath { get; set; }
 
+    /// <summary>A file that gets one <see cref="RunTrace"/> line per frame; null for none.</summary>
+    public string TracePath { get; set; }
+
     /// <summary>A bot plays in the player's place.</summary>
     public bool Autoplay { get; set; }
 
@@ -62,6 +65,7 @@ public sealed class GameBoot : IGameBoot
         AssetCatalog.Install(engine, Content);
         if (RecordRun) engine.AddSystem(new RunRecorder(engine));
         if (SamplesPath != null) engine.AddSystem(new RunSampler(engine, SamplesPath));
+        if (TracePath != null) engine.AddSystem(new RunTrace(engine, TracePath));
     }
 
     public void InstallPlayer(Engine engine)

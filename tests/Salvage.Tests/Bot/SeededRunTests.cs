@@ -12,6 +12,7 @@ public class SeededRunTests
         public string Report;
         public RunReport Data;
         public Dictionary<string, string> Saves;
+        public string[] Trace;
         public int Errors;
     }
 
@@ -76,13 +77,14 @@ public class SeededRunTests
         Directory.CreateDirectory(data);
         try
         {
-            var boot = new GameBoot { RecordRun = true, Autoplay = true };
+            var trace = Path.Combine(data, "trace.txt");
+            var boot = new GameBoot { RecordRun = true, Autoplay = true, TracePath = trace };
             var errors = Log.ErrorCount;
             using (var host = new HeadlessHost(new EngineOptions { DataPath = data, LogToFile = false }) { Seed = seed })
                 host.Run(saveWriteMilliseconds > 0 ? new SlowSavesBoot(boot, saveWriteMilliseconds) : boot, frames);
             // the saves are flushed by the shutdown at the end of the run
             var saves = Directory.GetFiles(data, "*.database").ToDictionary(Path.GetFileName, File.ReadAllText);
-            return new BotRun { Report = boot.LastReport.ToJson(), Data = boot.LastReport, Saves = saves, Errors = Log.ErrorCount - errors };
+            return new BotRun { Report = boot.LastReport.ToJson(), Data = boot.LastReport, Saves = saves, Trace = File.ReadAllLines(trace), Errors = Log.ErrorCount - errors };
         }
         finally
         {
@@ -101,6 +103,10 @@ public class SeededRunTests
         Assert.True(first.Data.Kills.Values.Sum() > 0, first.Report);
         Assert.NotEmpty(first.Saves);
         Assert.Equal(first.Report, second.Report);
+        // one line per frame, the bot and the player in it
+        Assert.Equal(2400, first.Trace.Length);
+        Assert.Contains(first.Trace, line => line.Contains(" bot=fight ") && line.Contains(" player="));
+        AssertSameFrames(first, second);
         Assert.Equal(first.Saves.Keys.OrderBy(k => k), second.Saves.Keys.OrderBy(k => k));
         foreach (var save in first.Saves)
             Assert.Equal(save.Value, second.Saves[save.Key]);
@@ -117,6 +123,7 @@ public class SeededRunTests
         Assert.Equal(0, quick.Errors);
         Assert.True(quick.Data.PassedLevels >= 1, quick.Report);
         Assert.Equal(quick.Report, slow.Report);
+        AssertSameFrames(quick, slow);
         Assert.Equal(quick.Saves.Keys.Order(), slow.Saves.Keys.Order());
         foreach (var save in quick.Saves) Assert.Equal(save.Value, slow.Saves[save.Key]);
     }
@@ -162,6 +169,14 @@ public class SeededRunTests
         killTokens += (int?)tokens["Boss Kill"] ?? 0;
         var kills = ((JObject)report["kills"]).Properties().Sum(p => (int)p.Value);
         Assert.InRange(killTokens, kills - 3, kills);
+    }
+
+    // Frame for frame: the first line at which the traces part names the frame.
+    private static void AssertSameFrames(BotRun expected, BotRun actual)
+    {
+        Assert.Equal(expected.Trace.Length, actual.Trace.Length);
+        for (var i = 0; i < expected.Trace.Length; i++)
+            Assert.Equal(expected.Trace[i], actual.Trace[i]);
     }
 
     // The amount of the coin item in the player's inventory save (none: 0).

@@ -198,6 +198,30 @@ public class DatabaseManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_write_that_ends_late_does_not_move_the_next_window_of_its_key()
+    {
+        // the disk holds the first write for 1500 ms of game time; the text provided meanwhile is still
+        // written 2000 ms after its Provide, behind the first write, and the file ends with the newest text
+        using var release = new ManualResetEventSlim();
+        _database.AfterTemporaryWritten = path => { if (File.ReadAllText(path + ".tmp") == "old") release.Wait(TimeSpan.FromSeconds(10)); };
+        _database.Provide("upgrades", "old");
+        _host.StepMilliseconds(2000);
+        _database.Provide("upgrades", "new");
+        _host.StepMilliseconds(1500);
+        Assert.Equal(1, _database.WritesUnderWay);
+
+        release.Set();
+        _host.StepMilliseconds(490);
+        Assert.Equal(1, _database.WriteCount);
+        _host.Step(1, Ms10); // 2000 ms after the second Provide
+        Assert.Equal(2, _database.WriteCount);
+        WaitForWrites();
+        Assert.Equal("new", File.ReadAllText(FileOf("upgrades")));
+        Assert.False(_database.IsPending("upgrades"));
+        Assert.Empty(_log.Errors);
+    }
+
+    [Fact]
     public void Different_keys_have_independent_windows()
     {
         _database.Provide("tokens", "a");
