@@ -24,6 +24,11 @@ public static class Program
             return 2;
         }
 
+        if (options.ReportBoot)
+        {
+            BootTimeline.Enable();
+            BootTimeline.Mark("main");
+        }
         if (options.ShowHelp)
         {
             Console.WriteLine(LaunchOptions.Usage);
@@ -74,10 +79,11 @@ public static class Program
             SamplesPath = options.SamplesPath,
             Autoplay = options.Autoplay,
         };
+        BootTimeline.Mark("content opened");
 
         GameHost host = options.Headless
             ? new HeadlessHost(engineOptions) { RealTime = options.RealTime }
-            : new DesktopHost(engineOptions, options.ScreenshotPath, options.Frames);
+            : new DesktopHost(engineOptions, options.ScreenshotPath, options.Frames, boot.Content);
         host.ReportBoot = options.ReportBoot;
         host.Seed = options.Seed;
         try

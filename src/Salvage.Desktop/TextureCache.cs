@@ -41,6 +41,23 @@ internal sealed class TextureCache : IDisposable
         return texture.Id != 0 ? texture : _white;
     }
 
+    /// <summary>
+    /// Loads every texture of the folder ahead of its first draw, until <paramref name="stop"/> says so:
+    /// the first texture a window loads also pays for the driver's set-up, a large part of a first frame.
+    /// </summary>
+    public void Preload(Func<bool> stop)
+    {
+        if (_folder == null || !Directory.Exists(_folder)) return;
+        var files = Directory.GetFiles(_folder, "*.png", SearchOption.AllDirectories);
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (var file in files)
+        {
+            if (stop()) return;
+            var relative = Path.GetRelativePath(_folder, file);
+            Get(relative.Substring(0, relative.Length - ".png".Length).Replace('\\', '/'));
+        }
+    }
+
     private Texture2D Load(string key)
     {
         var path = Path.Combine(_folder ?? "", key + ".png");
