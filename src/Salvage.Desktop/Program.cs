@@ -81,10 +81,12 @@ public static class Program
         };
         BootTimeline.Mark("content opened");
 
+        StartupProfile.Begin(options.Headless);
         GameHost host = options.Headless
             ? new HeadlessHost(engineOptions) { RealTime = options.RealTime }
             : new DesktopHost(engineOptions, options.ScreenshotPath, options.Frames, boot.Content);
         host.ReportBoot = options.ReportBoot;
+        host.OnPlaying += StartupProfile.End;
         host.Seed = options.Seed;
         try
         {

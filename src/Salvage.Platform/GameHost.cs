@@ -256,7 +256,7 @@ public abstract class GameHost : IDisposable
     /// <param name="clock">Running since the first frame.</param>
     private int RunFrames(int? limit, IGameBoot boot, int frames, Stopwatch clock)
     {
-        var bootReported = !ReportBoot;
+        var playing = false;
         while (!Engine.QuitRequested && (limit == null || frames < limit))
         {
             if (!BeginFrame())
@@ -267,14 +267,12 @@ public abstract class GameHost : IDisposable
             Engine.Frame(FrameDelta());
             frames++;
             EndFrame(frames);
-            if (BootTimeline.Enabled && !bootReported) BootTimeline.Mark("frame " + frames);
-            if (!bootReported && boot.IsPlaying(Engine))
+            if (playing) continue;
+            if (BootTimeline.Enabled) BootTimeline.Mark("frame " + frames);
+            if (boot.IsPlaying(Engine))
             {
-                bootReported = true;
-                var sinceStart = BootTimeline.SinceProcessStart();
-                Log.Info($"First gameplay frame {frames} at {sinceStart:0} ms from process start");
-                if (BootTimeline.Enabled) Log.Info("Boot timeline (ms from process start): " + BootTimeline.Describe());
-                Engine.Quit();
+                playing = true;
+                FirstGameplayFrame(frames);
             }
         }
 
@@ -283,6 +281,25 @@ public abstract class GameHost : IDisposable
         if (limit != null && seconds > 0)
             Log.Info($"{frames} frames in {seconds:0.00} s ({frames / seconds:0.0} frames per second)");
         return frames;
+    }
+
+    /// <summary>Raised once, after the first frame that showed the game being played (<see cref="IGameBoot.IsPlaying"/>).</summary>
+    public event Action OnPlaying;
+
+    private void FirstGameplayFrame(int frames)
+    {
+        try
+        {
+            OnPlaying?.Invoke();
+        }
+        catch (Exception error)
+        {
+            Log.Exception(error);
+        }
+        if (!ReportBoot) return;
+        Log.Info($"First gameplay frame {frames} at {BootTimeline.SinceProcessStart():0} ms from process start");
+        if (BootTimeline.Enabled) Log.Info("Boot timeline (ms from process start): " + BootTimeline.Describe());
+        Engine.Quit();
     }
 
     /// <summary>Opens the window (a headless host has none); throws <see cref="HostException"/> when it cannot.</summary>
