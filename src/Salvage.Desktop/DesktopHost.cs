@@ -83,6 +83,7 @@ public sealed class DesktopHost : GameHost
         if (_content == null) return;
         MakeRenderers(_content);
         _renderer.PreloadTextures(gameStarted);
+        _uiRenderer.PreloadSprites(gameStarted);
     }
 
     private void MakeRenderers(ContentLibrary content)

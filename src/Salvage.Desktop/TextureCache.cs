@@ -47,14 +47,10 @@ internal sealed class TextureCache : IDisposable
     /// </summary>
     public void Preload(Func<bool> stop)
     {
-        if (_folder == null || !Directory.Exists(_folder)) return;
-        var files = Directory.GetFiles(_folder, "*.png", SearchOption.AllDirectories);
-        Array.Sort(files, StringComparer.Ordinal);
-        foreach (var file in files)
+        foreach (var key in MediaKeys.In(_folder, ".png"))
         {
             if (stop()) return;
-            var relative = Path.GetRelativePath(_folder, file);
-            Get(relative.Substring(0, relative.Length - ".png".Length).Replace('\\', '/'));
+            Get(key);
         }
     }
 
