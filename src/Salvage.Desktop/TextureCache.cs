@@ -62,13 +62,21 @@ internal sealed class TextureCache : IDisposable
             Log.Warning($"Texture '{key}' is missing ({path}); drawn without it");
             return default;
         }
-        var texture = Raylib.LoadTexture(path);
+        // the mipmaps are made from the picture in memory: the driver's own (a software one) costs a first
+        // frame about a tenth of a second setting itself up
+        var image = Raylib.LoadImage(path);
+        var texture = default(Texture2D);
+        if (Raylib.IsImageValid(image))
+        {
+            Raylib.ImageMipmaps(ref image);
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.UnloadImage(image);
         if (texture.Id == 0)
         {
             Log.Warning($"Texture '{key}' cannot be read from {path}; drawn without it");
             return default;
         }
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         return texture;
     }

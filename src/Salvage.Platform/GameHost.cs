@@ -171,6 +171,11 @@ public abstract class GameHost : IDisposable
     /// </summary>
     private (int Frames, Stopwatch Clock) StartBesideWindow(IGameBoot boot, PointerScript replay, int? limit)
     {
+        // The start allocates a few tens of MB that stay alive (the level); a collection in the middle of
+        // it stops every thread for tens of milliseconds and keeps nearly all. Until the hand-over none
+        // runs: the first then falls in the window's frames, whose time counts towards the loading
+        // screen's hold.
+        var withoutCollections = StartWithoutCollections();
         var worker = Task.Factory.StartNew(() => RunEarlyFrames(boot, replay, limit), CancellationToken.None,
             TaskCreationOptions.LongRunning, TaskScheduler.Default);
         try
@@ -184,18 +189,47 @@ public abstract class GameHost : IDisposable
             _windowFailed = true;
             // the window's error is the one to report; the worker's start is abandoned
             try { worker.Wait(); } catch (AggregateException) { }
+            if (withoutCollections) EndWithoutCollections();
             Engine.RunOnCurrentThread();
             throw;
         }
         PrepareFirstFrames(() => worker.IsCompleted);
         BootTimeline.Mark("first frames prepared");
         var (frames, clock, random) = worker.GetAwaiter().GetResult();
+        if (withoutCollections) EndWithoutCollections();
         Engine.RunOnCurrentThread();
         GameRandom.Continue(random);
         WindowFramesBegin();
         InstallRenderers();
         BootTimeline.Mark("renderers installed");
         return (frames, clock);
+    }
+
+    private const long StartAllocationBudget = 96L * 1024 * 1024;
+
+    private static bool StartWithoutCollections()
+    {
+        try
+        {
+            return GC.TryStartNoGCRegion(StartAllocationBudget);
+        }
+        catch (Exception error) when (error is ArgumentOutOfRangeException or InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    private static void EndWithoutCollections()
+    {
+        // a start that allocated more than the budget has had its collection already
+        if (System.Runtime.GCSettings.LatencyMode != System.Runtime.GCLatencyMode.NoGCRegion) return;
+        try
+        {
+            GC.EndNoGCRegion();
+        }
+        catch (InvalidOperationException)
+        {
+        }
     }
 
     private (int Frames, Stopwatch Clock, GameRandom.Position Random) RunEarlyFrames(IGameBoot boot, PointerScript replay, int? limit)
@@ -298,7 +332,9 @@ public abstract class GameHost : IDisposable
         }
         if (!ReportBoot) return;
         Log.Info($"First gameplay frame {frames} at {BootTimeline.SinceProcessStart():0} ms from process start");
-        if (BootTimeline.Enabled) Log.Info("Boot timeline (ms from process start): " + BootTimeline.Describe());
+        if (BootTimeline.Enabled)
+            Log.Info("Boot timeline (ms from process start): " + BootTimeline.Describe()
+                     + $"; collections gen0 {GC.CollectionCount(0)}, gen1 {GC.CollectionCount(1)}, gen2 {GC.CollectionCount(2)}, paused {GC.GetTotalPauseDuration().TotalMilliseconds:0} ms, allocated {GC.GetTotalAllocatedBytes() / 1048576} MB");
         Engine.Quit();
     }
 
