@@ -34,6 +34,8 @@ public static class Program
             Console.WriteLine(LaunchOptions.Usage);
             return 0;
         }
+        // as early as can be: the methods recorded by the last start are compiled while this one starts
+        if (!options.ValidateContent) StartupProfile.Begin(options.Headless);
         GameAssembly.Register();
         if (options.ValidateContent) return ValidateContent(options);
 
@@ -81,7 +83,6 @@ public static class Program
         };
         BootTimeline.Mark("content opened");
 
-        StartupProfile.Begin(options.Headless);
         GameHost host = options.Headless
             ? new HeadlessHost(engineOptions) { RealTime = options.RealTime }
             : new DesktopHost(engineOptions, options.ScreenshotPath, options.Frames, boot.Content);
