@@ -25,10 +25,18 @@ public sealed class DesktopHost : GameHost
     private int _targetFrameRate = -1;
     private bool _focused = true;
     private bool _fullScreen;
+    private RaylibPointerInput _pointer;
+    private readonly ContentLibrary _content;
+    private RaylibRenderer _renderer;
+    private UiRenderer _uiRenderer;
+    private readonly System.Diagnostics.Stopwatch _frameClock = new();
 
     /// <param name="screenshotPath">Where to write frame <paramref name="screenshotFrame"/> as a PNG, or null.</param>
-    public DesktopHost(EngineOptions options, string screenshotPath = null, int? screenshotFrame = null) : base(options)
+    /// <param name="content">The content the game draws from, known before the game is on the engine (so the
+    /// renderers can be made while it starts); null: the engine's, once it is there.</param>
+    public DesktopHost(EngineOptions options, string screenshotPath = null, int? screenshotFrame = null, ContentLibrary content = null) : base(options)
     {
+        _content = content;
         _screenshotPath = screenshotPath;
         _screenshotFrame = screenshotPath != null ? screenshotFrame : null;
     }
@@ -45,7 +53,16 @@ public sealed class DesktopHost : GameHost
         WindowPlacement.Apply(saved.WindowWidth, saved.WindowHeight);
         if (saved.FullScreen) SetFullScreen(true);
         MouseButtonEvents.Hook();
+    }
+
+    // The window takes a few hundred milliseconds to open: the game starts and loads its first level
+    // meanwhile (on a worker; nothing of raylib's is touched there but the sound device).
+    protected override bool StartsBesideWindow => true;
+
+    protected override void WindowFramesBegin()
+    {
         Screen.SetWindowSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        if (_pointer != null) _pointer.IsReading = true;
     }
 
     // The engine disposes its systems when it shuts down (renderers free their GPU resources, the
@@ -54,19 +71,40 @@ public sealed class DesktopHost : GameHost
 
     protected override IAudioDevice OpenAudioDevice() => RaylibAudioDevice.Open();
 
-    protected override void InstallPointer() => RaylibPointerInput.Install(Engine);
+    // the pointer reads the window once it is open
+    protected override void InstallPointer()
+    {
+        _pointer = RaylibPointerInput.Install(Engine);
+        _pointer.IsReading = false;
+    }
+
+    protected override void PrepareFirstFrames(Func<bool> gameStarted)
+    {
+        if (_content == null) return;
+        MakeRenderers(_content);
+        _renderer.PreloadTextures(gameStarted);
+        _uiRenderer.PreloadSprites(gameStarted);
+    }
+
+    private void MakeRenderers(ContentLibrary content)
+    {
+        _renderer ??= new RaylibRenderer(content.MediaFolder("textures"));
+        _uiRenderer ??= new UiRenderer(content);
+    }
 
     protected override void InstallRenderers()
     {
-        SetIcon();
+        var content = _content ?? ContentLibrary.Current;
+        SetIcon(content);
         OcclusionFader.Install(Engine);
-        Engine.AddSystem(new RaylibRenderer());
-        Engine.AddSystem(new UiRenderer());
+        if (content != null) MakeRenderers(content);
+        Engine.AddSystem(_renderer ?? new RaylibRenderer());
+        Engine.AddSystem(_uiRenderer ?? new UiRenderer());
     }
 
-    private static void SetIcon()
+    private static void SetIcon(ContentLibrary content)
     {
-        var path = ContentLibrary.Current?.SpriteFile(IconSprite);
+        var path = content?.SpriteFile(IconSprite);
         if (path == null || !File.Exists(path))
         {
             Log.Warning($"The window icon '{IconSprite}' is missing ({path})");
@@ -141,7 +179,14 @@ public sealed class DesktopHost : GameHost
         _fullScreen = on;
     }
 
-    protected override TimeSpan FrameDelta() => TimeSpan.FromSeconds(Raylib.GetFrameTime());
+    // The time since the last frame began, as raylib counts it, but from the first frame the window
+    // shows: raylib's first frames would also count the wait for the game's start.
+    protected override TimeSpan FrameDelta()
+    {
+        var delta = _frameClock.IsRunning ? _frameClock.Elapsed : TimeSpan.Zero;
+        _frameClock.Restart();
+        return delta;
+    }
 
     protected override void EndFrame(int frames)
     {

@@ -24,11 +24,18 @@ public static class Program
             return 2;
         }
 
+        if (options.ReportBoot)
+        {
+            BootTimeline.Enable();
+            BootTimeline.Mark("main");
+        }
         if (options.ShowHelp)
         {
             Console.WriteLine(LaunchOptions.Usage);
             return 0;
         }
+        // as early as can be: the methods recorded by the last start are compiled while this one starts
+        if (!options.ValidateContent) StartupProfile.Begin(options.Headless);
         GameAssembly.Register();
         if (options.ValidateContent) return ValidateContent(options);
 
@@ -75,11 +82,13 @@ public static class Program
             TracePath = options.TracePath,
             Autoplay = options.Autoplay,
         };
+        BootTimeline.Mark("content opened");
 
         GameHost host = options.Headless
             ? new HeadlessHost(engineOptions) { RealTime = options.RealTime }
-            : new DesktopHost(engineOptions, options.ScreenshotPath, options.Frames);
+            : new DesktopHost(engineOptions, options.ScreenshotPath, options.Frames, boot.Content);
         host.ReportBoot = options.ReportBoot;
+        host.OnPlaying += StartupProfile.End;
         host.Seed = options.Seed;
         try
         {

@@ -33,8 +33,12 @@ public sealed class RaylibPointerInput : IEngineSystem
 
     public SystemOrder Order => SystemOrder.Input;
 
+    /// <summary>Off until the window is open: frames run before it feed nothing.</summary>
+    public bool IsReading { get; set; } = true;
+
     public void EarlyUpdate()
     {
+        if (!IsReading) return;
         var mouse = Raylib.GetMousePosition();
         var position = Screen.WindowToUi(mouse);
         if (MouseButtonEvents.IsHooked)

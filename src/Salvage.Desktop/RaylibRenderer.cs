@@ -97,6 +97,9 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
     }
 
+    /// <summary>Loads the material textures ahead of the first frame, until <paramref name="stop"/> says so.</summary>
+    public void PreloadTextures(Func<bool> stop) => _textures.Preload(stop);
+
     /// <summary>Repeated pieces drawn instanced (the default, when the instanced shader compiled); off, every piece is its own draw.</summary>
     public bool Instancing { get; set; } = true;
 

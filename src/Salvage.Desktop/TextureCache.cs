@@ -41,6 +41,19 @@ internal sealed class TextureCache : IDisposable
         return texture.Id != 0 ? texture : _white;
     }
 
+    /// <summary>
+    /// Loads every texture of the folder ahead of its first draw, until <paramref name="stop"/> says so:
+    /// the first texture a window loads also pays for the driver's set-up, a large part of a first frame.
+    /// </summary>
+    public void Preload(Func<bool> stop)
+    {
+        foreach (var key in MediaKeys.In(_folder, ".png"))
+        {
+            if (stop()) return;
+            Get(key);
+        }
+    }
+
     private Texture2D Load(string key)
     {
         var path = Path.Combine(_folder ?? "", key + ".png");
@@ -49,13 +62,21 @@ internal sealed class TextureCache : IDisposable
             Log.Warning($"Texture '{key}' is missing ({path}); drawn without it");
             return default;
         }
-        var texture = Raylib.LoadTexture(path);
+        // the mipmaps are made from the picture in memory: the driver's own (a software one) costs a first
+        // frame about a tenth of a second setting itself up
+        var image = Raylib.LoadImage(path);
+        var texture = default(Texture2D);
+        if (Raylib.IsImageValid(image))
+        {
+            Raylib.ImageMipmaps(ref image);
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.UnloadImage(image);
         if (texture.Id == 0)
         {
             Log.Warning($"Texture '{key}' cannot be read from {path}; drawn without it");
             return default;
         }
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         return texture;
     }

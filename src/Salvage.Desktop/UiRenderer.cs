@@ -230,6 +230,16 @@ public sealed class UiRenderer : IEngineSystem, IDisposable
         Raylib.DrawTexturePro(tex, source, destination, Vector2.Zero, 0, RlColor.White);
     }
 
+    /// <summary>Loads every sprite of the content ahead of its first draw, until <paramref name="stop"/> says so.</summary>
+    public void PreloadSprites(Func<bool> stop)
+    {
+        foreach (var key in MediaKeys.In(_content?.MediaFolder("sprites"), ".png"))
+        {
+            if (stop()) return;
+            Texture(key);
+        }
+    }
+
     private Texture2D? Texture(string key)
     {
         if (string.IsNullOrEmpty(key)) return null;

@@ -128,7 +128,19 @@ public sealed class Engine : IDisposable
 
     internal RoutineScheduler Routines { get; }
 
-    internal int MainThread { get; }
+    internal int MainThread { get; private set; }
+
+    /// <summary>
+    /// Makes the calling thread the one that runs the frame loop from now on: a host that runs the first
+    /// frames on a worker while its window opens hands the loop back to the window's thread. The threads
+    /// take turns, never both at once; the hand-over is the only point where the loop changes thread.
+    /// </summary>
+    public void RunOnCurrentThread()
+    {
+        MainThread = Environment.CurrentManagedThreadId;
+        _threadCurrent = this;
+        SynchronizationContext.SetSynchronizationContext(_syncContext);
+    }
 
     public SynchronizationContext SynchronizationContext => _syncContext;
 

@@ -22,6 +22,13 @@ public interface IGameBoot
     /// until it says yes.
     /// </summary>
     bool IsPlaying(Engine engine) => true;
+
+    /// <summary>
+    /// Whether the frame just run has something the player must see (the first level in, its loading
+    /// screen holding in front of it). Until it says yes, a host may run frames before its window is
+    /// open; asked before each such frame, once the first scene is built.
+    /// </summary>
+    bool NeedsScreen(Engine engine) => true;
     /// <summary>Puts what plays in the player's place (a bot) on the engine, after the host's pointer, so it has the last word on the input.</summary>
     void InstallPlayer(Engine engine) { }
 
@@ -86,33 +93,55 @@ public abstract class GameHost : IDisposable
         {
             OpenWindow();
             _windowOpen = true;
+            BootTimeline.Mark("window open");
         }
+        StartGame(boot, replay);
+        WindowFramesBegin();
+        InstallRenderers();
+        BootTimeline.Mark("renderers installed");
+        return LoadFirstScene(boot);
+    }
+
+    private void StartGame(IGameBoot boot, PointerScript replay)
+    {
         RunSeed = Seed ?? GameRandom.PickSeed();
         GameRandom.Reseed(RunSeed);
         Log.Info($"Seed: {RunSeed}");
         boot.Install(Engine);
+        BootTimeline.Mark("content installed");
         Engine.GetOrAddSystem(() => new AudioSystem(OpenAudioDevice()));
         // the player's sound and music choices, before anything plays
         SettingsKeeper.Install(Engine);
+        BootTimeline.Mark("audio open");
         if (replay != null) Replay = ReplayPointerInput.Install(Engine, replay);
         else InstallPointer();
         boot.InstallPlayer(Engine);
-        InstallRenderers();
-        return boot.LoadFirstScene(Engine);
+    }
+
+    private Scene LoadFirstScene(IGameBoot boot)
+    {
+        var first = boot.LoadFirstScene(Engine);
+        BootTimeline.Mark("first scene built");
+        return first;
     }
 
     /// <summary>
     /// A whole run: <see cref="Start"/>, frames until the count (none: until a quit), the replay's report
     /// and the run's, then <see cref="Stop"/>. SIGTERM, SIGHUP and SIGINT ask the loop to quit, so the run ends as closing
     /// the window does, saves written; a second signal ends the process at once. Gives the frames run.
+    /// A host whose window takes a while to open (<see cref="StartsBesideWindow"/>) starts the game on a
+    /// worker meanwhile and runs its first frames there, until the game has something the player must see.
     /// </summary>
     public int Run(IGameBoot boot, int? frames, PointerScript replay = null)
     {
         using var signals = QuitSignals.Listen(Engine);
         try
         {
-            Start(boot, replay);
-            var run = RunFrames(frames, boot);
+            var early = 0;
+            Stopwatch clock = null;
+            if (StartsBesideWindow && !_windowOpen) (early, clock) = StartBesideWindow(boot, replay, frames);
+            else Start(boot, replay);
+            var run = RunFrames(frames, boot, early, clock ?? Stopwatch.StartNew());
             if (signals.Received != null)
             {
                 QuitSignal = signals.Received;
@@ -127,6 +156,118 @@ public abstract class GameHost : IDisposable
             Stop();
         }
     }
+
+    /// <summary>How long the worker may run frames before the window shows whatever the game has (a start that never gets to its level).</summary>
+    private static readonly TimeSpan EarlyFramesLimit = TimeSpan.FromSeconds(3);
+
+    private volatile bool _windowFailed;
+
+    /// <summary>
+    /// The window opens on this thread while a worker starts the game (content, audio, pointer, player,
+    /// first scene) and runs frames, unpresented, until the game needs the screen, the run's count is
+    /// one frame short, or a quit; then the frame loop, the random source and the renderers come to this
+    /// thread. The threads take turns on the engine: this one touches it only after the worker ended.
+    /// Gives the frames the worker ran and a clock running since the first.
+    /// </summary>
+    private (int Frames, Stopwatch Clock) StartBesideWindow(IGameBoot boot, PointerScript replay, int? limit)
+    {
+        // The start allocates a few tens of MB that stay alive (the level); a collection in the middle of
+        // it stops every thread for tens of milliseconds and keeps nearly all. Until the hand-over none
+        // runs: the first then falls in the window's frames, whose time counts towards the loading
+        // screen's hold.
+        var withoutCollections = StartWithoutCollections();
+        var worker = Task.Factory.StartNew(() => RunEarlyFrames(boot, replay, limit), CancellationToken.None,
+            TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        try
+        {
+            OpenWindow();
+            _windowOpen = true;
+            BootTimeline.Mark("window open");
+        }
+        catch
+        {
+            _windowFailed = true;
+            // the window's error is the one to report; the worker's start is abandoned
+            try { worker.Wait(); } catch (AggregateException) { }
+            if (withoutCollections) EndWithoutCollections();
+            Engine.RunOnCurrentThread();
+            throw;
+        }
+        PrepareFirstFrames(() => worker.IsCompleted);
+        BootTimeline.Mark("first frames prepared");
+        var (frames, clock, random) = worker.GetAwaiter().GetResult();
+        if (withoutCollections) EndWithoutCollections();
+        Engine.RunOnCurrentThread();
+        GameRandom.Continue(random);
+        WindowFramesBegin();
+        InstallRenderers();
+        BootTimeline.Mark("renderers installed");
+        return (frames, clock);
+    }
+
+    private const long StartAllocationBudget = 96L * 1024 * 1024;
+
+    private static bool StartWithoutCollections()
+    {
+        try
+        {
+            return GC.TryStartNoGCRegion(StartAllocationBudget);
+        }
+        catch (Exception error) when (error is ArgumentOutOfRangeException or InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    private static void EndWithoutCollections()
+    {
+        // a start that allocated more than the budget has had its collection already
+        if (System.Runtime.GCSettings.LatencyMode != System.Runtime.GCLatencyMode.NoGCRegion) return;
+        try
+        {
+            GC.EndNoGCRegion();
+        }
+        catch (InvalidOperationException)
+        {
+        }
+    }
+
+    private (int Frames, Stopwatch Clock, GameRandom.Position Random) RunEarlyFrames(IGameBoot boot, PointerScript replay, int? limit)
+    {
+        Engine.RunOnCurrentThread();
+        StartGame(boot, replay);
+        LoadFirstScene(boot);
+        var frames = 0;
+        var clock = Stopwatch.StartNew();
+        var last = TimeSpan.Zero;
+        // the last frame of a counted run is the window's: it may be the one a screenshot is taken of
+        while (!_windowFailed && !Engine.QuitRequested && (limit == null || frames + 1 < limit)
+               && clock.Elapsed < EarlyFramesLimit && !boot.NeedsScreen(Engine))
+        {
+            var now = clock.Elapsed;
+            Engine.Frame(frames == 0 ? TimeSpan.Zero : now - last);
+            last = now;
+            frames++;
+            if (BootTimeline.Enabled) BootTimeline.Mark("early frame " + frames);
+        }
+        return (frames, clock, GameRandom.Save());
+    }
+
+    /// <summary>
+    /// Whether <see cref="Run"/> starts the game on a worker while the window opens. Only for a window
+    /// that takes long to open: the worker's frames take their time from the clock.
+    /// </summary>
+    protected virtual bool StartsBesideWindow => false;
+
+    /// <summary>
+    /// On the window's thread, the window open, while the worker still starts the game: work the first
+    /// frames the window shows would do (loading what they draw). It must not touch the engine, and it
+    /// stops once <paramref name="gameStarted"/> says the worker is done, so the game never waits for it.
+    /// </summary>
+    protected virtual void PrepareFirstFrames(Func<bool> gameStarted) { }
+
+    /// <summary>The window is open and the frame loop runs on its thread from the next frame on.</summary>
+    protected virtual void WindowFramesBegin() { }
 
     /// <summary>Ends the game (the quit and shutdown events: pending saves are written), then closes the window.</summary>
     public void Stop()
@@ -145,11 +286,11 @@ public abstract class GameHost : IDisposable
         }
     }
 
-    private int RunFrames(int? limit, IGameBoot boot)
+    /// <param name="frames">Frames already run before the window's (by the worker of the start).</param>
+    /// <param name="clock">Running since the first frame.</param>
+    private int RunFrames(int? limit, IGameBoot boot, int frames, Stopwatch clock)
     {
-        var frames = 0;
-        var bootReported = !ReportBoot;
-        var clock = Stopwatch.StartNew();
+        var playing = false;
         while (!Engine.QuitRequested && (limit == null || frames < limit))
         {
             if (!BeginFrame())
@@ -160,12 +301,12 @@ public abstract class GameHost : IDisposable
             Engine.Frame(FrameDelta());
             frames++;
             EndFrame(frames);
-            if (!bootReported && boot.IsPlaying(Engine))
+            if (playing) continue;
+            if (BootTimeline.Enabled) BootTimeline.Mark("frame " + frames);
+            if (boot.IsPlaying(Engine))
             {
-                bootReported = true;
-                var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
-                Log.Info($"First gameplay frame {frames} at {sinceStart.TotalMilliseconds:0} ms from process start");
-                Engine.Quit();
+                playing = true;
+                FirstGameplayFrame(frames);
             }
         }
 
@@ -174,6 +315,27 @@ public abstract class GameHost : IDisposable
         if (limit != null && seconds > 0)
             Log.Info($"{frames} frames in {seconds:0.00} s ({frames / seconds:0.0} frames per second)");
         return frames;
+    }
+
+    /// <summary>Raised once, after the first frame that showed the game being played (<see cref="IGameBoot.IsPlaying"/>).</summary>
+    public event Action OnPlaying;
+
+    private void FirstGameplayFrame(int frames)
+    {
+        try
+        {
+            OnPlaying?.Invoke();
+        }
+        catch (Exception error)
+        {
+            Log.Exception(error);
+        }
+        if (!ReportBoot) return;
+        Log.Info($"First gameplay frame {frames} at {BootTimeline.SinceProcessStart():0} ms from process start");
+        if (BootTimeline.Enabled)
+            Log.Info("Boot timeline (ms from process start): " + BootTimeline.Describe()
+                     + $"; collections gen0 {GC.CollectionCount(0)}, gen1 {GC.CollectionCount(1)}, gen2 {GC.CollectionCount(2)}, paused {GC.GetTotalPauseDuration().TotalMilliseconds:0} ms, allocated {GC.GetTotalAllocatedBytes() / 1048576} MB");
+        Engine.Quit();
     }
 
     /// <summary>Opens the window (a headless host has none); throws <see cref="HostException"/> when it cannot.</summary>

@@ -44,6 +44,32 @@ public static class GameRandom
         _streams = 0;
     }
 
+    /// <summary>Where the current thread's sequence stands, to be carried on by another thread (<see cref="Continue"/>).</summary>
+    public readonly struct Position
+    {
+        internal Position(Random random, uint streams, int seed)
+        {
+            Random = random;
+            Streams = streams;
+            Seed = seed;
+        }
+
+        internal Random Random { get; }
+        internal uint Streams { get; }
+        internal int Seed { get; }
+    }
+
+    /// <summary>This thread's sequence where it stands; the thread stops drawing from it.</summary>
+    public static Position Save() => new(Shared, _streams, _seed);
+
+    /// <summary>Carries on a sequence saved on the thread that ran the frame loop before this one.</summary>
+    public static void Continue(Position position)
+    {
+        _random = position.Random;
+        _streams = position.Streams;
+        _seed = position.Seed;
+    }
+
     /// <summary>A fresh seed for a run that was given none (non-negative, so it reads back from the command line).</summary>
     public static int PickSeed() => RandomNumberGenerator.GetInt32(int.MaxValue);
 

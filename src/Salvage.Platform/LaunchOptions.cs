@@ -32,7 +32,7 @@ public sealed class LaunchOptions
         "  --frames N           run N frames, then quit\n" +
         "  --screenshot FILE    write frame N as a PNG (with --frames N), then quit\n" +
         "  --replay FILE        drive the pointer from a recorded script (JSON steps by frame) instead of the mouse\n" +
-        "  --report-boot        log the time from process start to the first gameplay frame, then quit\n" +
+        "  --report-boot        log the time from process start to the first gameplay frame (and where it went), then quit\n" +
         "  --autoplay           a bot plays: it steers the joystick and taps the screens as a player would\n" +
         "  --seed N             draw every random choice of the run from seed N (default: a picked seed, logged as \"Seed: N\")\n" +
         "  --report FILE        also write the run report (the JSON line a --frames or --autoplay run ends with) to FILE\n" +

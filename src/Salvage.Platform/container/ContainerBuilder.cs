@@ -1,4 +1,6 @@
+using System.Reflection;
 using Autofac;
+using Autofac.Builder;
 
 namespace Salvage.Platform.Container;
 
@@ -64,22 +66,44 @@ public sealed class ContainerBuilder : IContainerBuilder
 
     private static void Apply(Autofac.ContainerBuilder builder, RegistrationBuilder registration)
     {
+        var type = registration.ImplementationType;
         var services = registration.Services.Count > 0
             ? registration.Services.ToArray()
-            : new[] { registration.ImplementationType };
-        var autofacRegistration = builder.RegisterType(registration.ImplementationType).As(services);
+            : new[] { type };
+        var parameters = registration.Parameters;
+        var constructor = OnlyParameterlessConstructor(type);
+        if (constructor != null)
+        {
+            // A class with only its parameterless constructor is made directly: Autofac's constructor
+            // binding would compile a factory for it while the container is built, a good part of the start.
+            var made = Autofac.Builder.RegistrationBuilder.ForDelegate(type, (_, _) => constructor.Invoke(BindingFlags.DoNotWrapExceptions, null, Array.Empty<object>(), null)).As(services);
+            Finish(made, registration, parameters);
+            builder.RegisterCallback(registry => Autofac.Builder.RegistrationBuilder.RegisterSingleComponent(registry, made));
+            return;
+        }
 
+        var autofacRegistration = builder.RegisterType(type).As(services);
+        for (int i = 0; i < parameters.Count; i++)
+            autofacRegistration.WithParameter(new NamedParameter(parameters[i].Name, parameters[i].Value));
+        Finish(autofacRegistration, registration, parameters);
+    }
+
+    private static void Finish<TData>(IRegistrationBuilder<object, TData, SingleRegistrationStyle> autofacRegistration,
+        RegistrationBuilder registration, IReadOnlyList<NamedValue> parameters)
+    {
         if (registration.Lifetime == Lifetime.Singleton)
             autofacRegistration.SingleInstance();
         else
             autofacRegistration.InstancePerLifetimeScope();
 
-        var parameters = registration.Parameters;
-        for (int i = 0; i < parameters.Count; i++)
-            autofacRegistration.WithParameter(new NamedParameter(parameters[i].Name, parameters[i].Value));
-
         if (Injector.HasConstructMethods(registration.ImplementationType))
             autofacRegistration.OnActivated(e => Injector.Inject(e.Instance, e.Context, parameters));
+    }
+
+    private static ConstructorInfo OnlyParameterlessConstructor(Type type)
+    {
+        var constructors = type.GetConstructors(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+        return constructors.Length == 1 && constructors[0].IsPublic && constructors[0].GetParameters().Length == 0 ? constructors[0] : null;
     }
 
     private void StartEntryPoints(ObjectResolver resolver)

@@ -97,6 +97,21 @@ public sealed class GameBoot : IGameBoot
         return _loadingScreenHidden;
     }
 
+    /// <summary>
+    /// The player must see the game once the first level is in and its loading screen holds (or is
+    /// gone); a scene opened without the game's scope is seen from the start.
+    /// </summary>
+    public bool NeedsScreen(Engine engine)
+    {
+        var scope = FindScope(engine);
+        if (scope == null) return true;
+        if (scope.Container == null) return false;
+        _loading ??= (LoadingManager)scope.Container.Resolve(typeof(LoadingManager));
+        return _loading.IsHolding || IsPlaying(engine);
+    }
+
+    private LoadingManager _loading;
+
     private static GameScope FindScope(Engine engine)
     {
         var roots = engine.Scenes.DontDestroyOnLoadScene.RootObjects;

@@ -119,6 +119,25 @@ public sealed class ContainerTests : IDisposable
         Assert.Empty(_log.Errors);
     }
 
+    public sealed class BrokenOnConstruction
+    {
+        public BrokenOnConstruction() => throw new InvalidOperationException("no journal to write to");
+    }
+
+    [Fact]
+    public void AConstructorThatThrowsEndsTheResolutionWithItsOwnError()
+    {
+        var builder = new ContainerBuilder();
+        builder.Register<BrokenOnConstruction>(Lifetime.Singleton);
+        using var resolver = builder.Build();
+
+        var error = Assert.Throws<ContainerException>(() => resolver.Resolve<BrokenOnConstruction>());
+
+        Assert.Contains(nameof(BrokenOnConstruction), error.Message);
+        Assert.Contains("no journal to write to", error.Message);
+        Assert.DoesNotContain("invocation", error.Message, StringComparison.OrdinalIgnoreCase);
+    }
+
     public sealed class NeedsConfigInConstruct
     {
         public void Construct(Config config)

@@ -29,6 +29,9 @@ public sealed class LoadingManager : IInitializable
 
     public bool IsInitialized => _isInitialized;
 
+    /// <summary>Every scene of the set is in and the loading screen holds for its half second.</summary>
+    public bool IsHolding { get; private set; }
+
     /// <summary>The loading screen's state; the screen on the canvas reads it.</summary>
     public LoadingScreenState LoadingScreen => _loadingScreen;
 
@@ -58,8 +61,10 @@ public sealed class LoadingManager : IInitializable
         if (loadingData == null) return;
         if (_loadingData != null) await Unload(_loadingData);
         _loadingData = loadingData;
+        BootTimeline.Mark("level load");
         _loadingScreen.Show();
         await ShowLoadingScreen();
+        BootTimeline.Mark("loading screen shown");
 
         var all = loadingData.LoadingParameters;
         var count = all.Count;
@@ -76,9 +81,19 @@ public sealed class LoadingManager : IInitializable
                 await Routines.NextFrame();
             }
             if (parameters.IsActive) AssetCatalog.Current.SetActiveScene(operation.Result);
+            BootTimeline.Mark("scene " + i + " loaded");
         }
 
-        await Routines.DelaySeconds(HoldSeconds);
+        IsHolding = true;
+        try
+        {
+            await Routines.DelaySeconds(HoldSeconds);
+        }
+        finally
+        {
+            IsHolding = false;
+        }
+        BootTimeline.Mark("hold over");
         HideLoadingScreen();
     }
 
