@@ -479,7 +479,9 @@ public sealed class Engine : IDisposable
             _items[slot] = null;
             slot = -1;
             _holes++;
-            if (!_running) Compact();
+            // the next pass closes the holes: compacting on every removal made each disabled component
+            // (a shot landing, a unit dying) cost as much as every component in the scene
+            if (!_running && _holes > _items.Count / 2) Compact();
         }
 
         public void Run(Action<Component> hook, IFrameProfiler profiler)

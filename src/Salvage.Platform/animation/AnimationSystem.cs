@@ -39,7 +39,8 @@ public sealed class AnimationSystem : IEngineSystem
         _animators[slot] = null;
         animator.SystemSlot = -1;
         _holes++;
-        if (!_running) Compact();
+        // the next pass closes the holes, so a unit dying does not cost a pass over every animator
+        if (!_running && _holes > _animators.Count / 2) Compact();
     }
 
     void IEngineSystem.AfterUpdate() => StepAll();

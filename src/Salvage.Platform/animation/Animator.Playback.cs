@@ -18,7 +18,7 @@ public sealed partial class Animator
         for (int l = 0; l < _layers.Length; l++) StepLayer(_layers[l], step);
         ClearUsedTriggers();
         if (IsDestroyed) return;
-        WritePose();
+        WritePose(deltaTime);
     }
 
     /// <summary>The time a step of the animation system uses for this animator.</summary>
@@ -311,10 +311,15 @@ public sealed partial class Animator
 
     // ------------------------------------------------------------------ pose
 
-    private void WritePose()
+    private void WritePose(float deltaTime)
     {
         int slots = _slotTransforms.Count;
         if (slots == 0) return;
+        if (_showingPrevious) EndPreviousPose();
+        (_previous, _final) = (_final, _previous);
+        (_previousTouched, _finalTouched) = (_finalTouched, _previousTouched);
+        _lastStepSeconds = deltaTime;
+        if (_posesInARow < 2) _posesInARow++;
         Array.Copy(_rest, _final, slots);
         Array.Clear(_finalTouched, 0, slots);
         for (int l = 0; l < _layers.Length; l++)
@@ -425,6 +430,36 @@ public sealed partial class Animator
             case PoseSlotKind.Scale: bone.LocalScale = new Vector3(value.X, value.Y, value.Z); break;
             default: bone.LocalRotation = AnimationChannel.ToQuaternion(value); break;
         }
+    }
+
+    /// <summary>
+    /// Puts the bones back in the pose written by the step before the last one, until
+    /// <see cref="EndPreviousPose"/> gives them back what they had: how far they moved in between, over
+    /// <paramref name="seconds"/>, is the speed the animation gives them (a body going limp keeps it).
+    /// False, with nothing moved, until two steps in a row (since the animator was bound or enabled) have
+    /// written a pose over some time.
+    /// </summary>
+    public bool BeginPreviousPose(out float seconds)
+    {
+        seconds = _lastStepSeconds;
+        if (_showingPrevious || _posesInARow < 2 || seconds <= 0f || SceneObject == null) return false;
+        _showingPrevious = true;
+        for (int s = 0; s < _slotTransforms.Count; s++)
+        {
+            if (!_previousTouched[s]) continue;
+            _shown[s] = Read(_slotTransforms[s], _slotKinds[s]);
+            Write(_slotTransforms[s], _slotKinds[s], _previous[s]);
+        }
+        return true;
+    }
+
+    /// <summary>Gives the bones back the pose <see cref="BeginPreviousPose"/> found them in.</summary>
+    public void EndPreviousPose()
+    {
+        if (!_showingPrevious) return;
+        _showingPrevious = false;
+        for (int s = 0; s < _slotTransforms.Count; s++)
+            if (_previousTouched[s]) Write(_slotTransforms[s], _slotKinds[s], _shown[s]);
     }
 
     /// <summary>

@@ -38,6 +38,13 @@ public sealed partial class Animator : Component
     [NonSerialized] private Vector4[] _rest = Array.Empty<Vector4>();
     [NonSerialized] private Vector4[] _final = Array.Empty<Vector4>();
     [NonSerialized] private bool[] _finalTouched = Array.Empty<bool>();
+    // the pose written one step before the last (the buffers swap each step), for the speed the last step gave the bones
+    [NonSerialized] private Vector4[] _previous = Array.Empty<Vector4>();
+    [NonSerialized] private bool[] _previousTouched = Array.Empty<bool>();
+    [NonSerialized] private Vector4[] _shown = Array.Empty<Vector4>();
+    [NonSerialized] private int _posesInARow;
+    [NonSerialized] private float _lastStepSeconds;
+    [NonSerialized] private bool _showingPrevious;
     [NonSerialized] private Vector4[] _sampleA = Array.Empty<Vector4>(), _sampleB = Array.Empty<Vector4>();
     [NonSerialized] private bool[] _touchedA = Array.Empty<bool>(), _touchedB = Array.Empty<bool>();
 
@@ -80,7 +87,12 @@ public sealed partial class Animator : Component
 
     protected internal override void OnEnable() => AnimationSystem.Current?.Add(this);
 
-    protected internal override void OnDisable() => Engine.Current?.GetSystem<AnimationSystem>()?.Remove(this);
+    protected internal override void OnDisable()
+    {
+        // a pose from before the pause is no measure of how the bones move once it plays again
+        _posesInARow = 0;
+        Engine.Current?.GetSystem<AnimationSystem>()?.Remove(this);
+    }
 
     // ------------------------------------------------------------------ binding
 
@@ -292,6 +304,10 @@ public sealed partial class Animator : Component
         _rest = new Vector4[count];
         _final = new Vector4[count];
         _finalTouched = new bool[count];
+        _previous = new Vector4[count];
+        _previousTouched = new bool[count];
+        _shown = new Vector4[count];
+        _posesInARow = 0;
         _sampleA = new Vector4[count];
         _sampleB = new Vector4[count];
         _touchedA = new bool[count];

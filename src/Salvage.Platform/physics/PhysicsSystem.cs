@@ -477,9 +477,12 @@ public sealed class PhysicsSystem : IEngineSystem, IDisposable
             if (body == null) continue;
             var position = t.Position;
             var rotation = t.Rotation;
-            if (position == collider.SyncedPosition && rotation == collider.SyncedRotation) continue;
-            body.Position = position.ToJ();
-            body.Orientation = rotation.ToJ();
+            var moved = position != collider.SyncedPosition;
+            var turned = rotation != collider.SyncedRotation;
+            if (!moved && !turned) continue;
+            // each setter refits the body's shapes in the broad phase; a walking unit mostly only moves
+            if (moved) body.Position = position.ToJ();
+            if (turned) body.Orientation = rotation.ToJ();
             collider.SyncedPosition = position;
             collider.SyncedRotation = rotation;
             collider.MovedStep = next;

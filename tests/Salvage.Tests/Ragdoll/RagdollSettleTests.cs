@@ -98,6 +98,57 @@ public class RagdollSettleTests : RagdollFixture
         Assert.Equal(before, body.Root.Transform.Position.Z, 4);
     }
 
+    private sealed class Spinner : Component
+    {
+        public float DegreesPerSecond;
+
+        protected override void Update()
+            => Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, DegreesPerSecond * MathF.PI / 180f * Time.DeltaTime) * Transform.Rotation;
+    }
+
+    public static TheoryData<string> Posers => new() { "an animator sliding the hips along x at 1 m/s", "the unit turning on the spot at 90 degrees a second" };
+
+    // the speed a bone had just before the body went limp, whether its animation or the unit's own move gave it
+    [Theory]
+    [MemberData(nameof(Posers))]
+    public void Every_bone_keeps_the_speed_it_was_moving_at_when_the_body_goes_limp(string poser)
+    {
+        Salvage.Platform.Physics.Gravity = Vector3.Zero;
+        // away from the origin, where turning and moving do not commute
+        var body = Humanoid(position: new Vector3(3f, 0f, -2f));
+        var sliding = poser.StartsWith("an animator", StringComparison.Ordinal);
+        if (sliding)
+        {
+            var clip = new AnimationClip { Name = "slide", Length = 2f };
+            clip.AddChannel("Hips", AnimatedProperty.LocalPosition)
+                .AddKey(0f, new Vector3(0f, HumanoidBody.HipsHeight, 0f)).AddKey(2f, new Vector3(2f, HumanoidBody.HipsHeight, 0f));
+            var controller = new AnimatorController { Name = "Slide" };
+            controller.AddLayer("Base").AddState("Slide", clip, loop: false);
+            var animator = body.Root.AddComponent<Animator>();
+            animator.Controller = controller;
+            body.Ragdoll.animator = animator;
+        }
+        else
+        {
+            var spinner = body.Root.AddComponent<Spinner>();
+            spinner.DegreesPerSecond = 90f;
+            body.Ragdoll.animator = spinner;
+        }
+        StepSeconds(0.5f);
+
+        body.Ragdoll.SetAble(true);
+
+        var centre = body.Root.Transform.Position;
+        for (var i = 0; i < body.Bodies.Length; i++)
+        {
+            var offset = body.Bones[i].Position - centre;
+            // turning left-handed about +Y carries +Z toward +X
+            var expected = sliding ? Vector3.UnitX : new Vector3(offset.Z, 0f, -offset.X) * (MathF.PI / 2f);
+            var velocity = body.Bodies[i].Velocity;
+            Assert.True(Vector3.Distance(expected, velocity) < 0.02f, $"{poser}: {body.Bones[i].Name} moves at {velocity}, expected {expected}");
+        }
+    }
+
     internal static void AssertJoined(HumanoidBody body, string name)
     {
         var rest = body.Ragdoll.boneTransforms;

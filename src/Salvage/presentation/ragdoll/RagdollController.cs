@@ -46,7 +46,8 @@ public sealed class RagdollController : Component
     private readonly List<Rigidbody> rigidbodiesInRadius = new();
     private readonly List<Collider> _colliders = new(2);
     private readonly List<PhysicsJoint> _joints = new(1);
-    private Vector3[] _lastPositions = Array.Empty<Vector3>();
+    private Vector3[] _posedBefore = Array.Empty<Vector3>();
+    private Matrix4x4 _lastPlacement = Matrix4x4.Identity;
     private BoneTransform[] _heldPose = Array.Empty<BoneTransform>();
     private bool _collidersActive = true;
     private bool _bonesInWorld = true;
@@ -89,7 +90,7 @@ public sealed class RagdollController : Component
             if (rigidbodies[i].Exists()) rigidbodies[i].IsKinematic = true;
         ragdollPose = NewPose(bones.Length);
         animatedPose = NewPose(bones.Length);
-        _lastPositions = new Vector3[rigidbodies.Length];
+        _posedBefore = new Vector3[rigidbodies.Length];
         _heldPose = NewPose(rigidbodies.Length);
         SetBonesInWorld(false);
     }
@@ -109,14 +110,16 @@ public sealed class RagdollController : Component
             if (i < boneTransforms.Length && boneTransforms[i] != null) boneTransforms[i].ApplyTo(body.Transform);
             obj.SetActive(true);
         }
-        RememberPositions();
+        RememberPlacement();
         SetAnimatorEnabled(true);
     }
 
-    // The animated bones' placement one step back, so a body going limp keeps the speed the animation gave it.
+    // The unit's own placement one step back, so a body going limp keeps the speed its walk gave it. Only
+    // the body's root is read here: the bones' own swing comes from the animator's last two poses, asked
+    // for once, when the body goes limp (reading every bone every step cost more than the rest of a unit).
     protected override void FixedUpdate()
     {
-        if (!_bonesInWorld) RememberPositions();
+        if (!_bonesInWorld) RememberPlacement();
     }
 
     protected override void OnDisable() => Kill();
@@ -297,26 +300,46 @@ public sealed class RagdollController : Component
             if (rigidbodies[i].Exists()) rigidbodies[i].Position = rigidbodies[i].Transform.Position;
     }
 
-    private void RememberPositions()
-    {
-        for (var i = 0; i < rigidbodies.Length && i < _lastPositions.Length; i++)
-            if (rigidbodies[i].Exists()) _lastPositions[i] = rigidbodies[i].Transform.Position;
-    }
+    private void RememberPlacement() => _lastPlacement = Transform.LocalToWorldMatrix;
 
+    // Each bone keeps two speeds: the unit's move over the last physics step (which carries the bone where
+    // it sits on the body) and the animator's swing over its last step (the bone now against the pose
+    // before). A poser that is no animator gives only the first.
     private void CarryAnimatedVelocity()
     {
         var step = Time.FixedDeltaTime;
         if (step <= 0f) return;
-        for (var i = 0; i < rigidbodies.Length && i < _lastPositions.Length; i++)
+        var count = Math.Min(rigidbodies.Length, _posedBefore.Length);
+        var poser = animator as Animator;
+        var posed = poser.Exists() && poser.BeginPreviousPose(out var poseSeconds) ? poseSeconds : 0f;
+        if (posed > 0f)
+        {
+            for (var i = 0; i < count; i++)
+                if (rigidbodies[i].Exists()) _posedBefore[i] = rigidbodies[i].Transform.Position;
+            poser.EndPreviousPose();
+        }
+        Matrix4x4.Invert(Transform.LocalToWorldMatrix, out var toBody);
+        var back = toBody * _lastPlacement;
+        for (var i = 0; i < count; i++)
         {
             var body = rigidbodies[i];
             if (!body.Exists() || !body.IsInWorld) continue;
-            var moved = body.Transform.Position - _lastPositions[i];
-            // a jump (a teleported or freshly placed unit) is no speed
-            if (moved.LengthSquared() < PhysicsSystem.KinematicTeleportDistance * PhysicsSystem.KinematicTeleportDistance)
-                body.Velocity = moved / step;
+            var now = body.Transform.Position;
+            var velocity = Vector3.Zero;
+            var carried = now - Vector3.Transform(now, back);
+            if (IsMove(carried)) velocity += carried / step;
+            if (posed > 0f)
+            {
+                var swung = now - _posedBefore[i];
+                if (IsMove(swung)) velocity += swung / posed;
+            }
+            body.Velocity = velocity;
         }
     }
+
+    // a jump (a teleported or freshly placed unit) is no speed
+    private static bool IsMove(Vector3 moved)
+        => moved.LengthSquared() < PhysicsSystem.KinematicTeleportDistance * PhysicsSystem.KinematicTeleportDistance;
 
     private void SetCollidersEnabled(SceneObject obj, bool value)
     {
