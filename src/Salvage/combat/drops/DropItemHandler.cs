@@ -43,9 +43,12 @@ public class DropItemHandler : AttributeSetHandler
             DropItem().Forget();
     }
 
-    protected override void OnDisable()
+    // Not on every disable: a dead enemy goes back to its pool with its drops still lying about, and
+    // the contracts are the items' own, shared by every enemy, so a revoke per death would destroy the
+    // pooled coins and loot of the whole level. They are given back when the enemy itself goes.
+    protected override void OnDestroy()
     {
-        base.OnDisable();
+        base.OnDestroy();
         if (_lootContract != null)
             _assetsManager?.RevokeAsset(_lootContract);
         if (_coinContract != null)
