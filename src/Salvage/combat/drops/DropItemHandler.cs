@@ -101,7 +101,9 @@ public class DropItemHandler : AttributeSetHandler
         }
         for (var i = 0; i < count; i++)
         {
-            var instance = await _assetsManager.GetAsset<ItemInstance>(contract, _dropPoint);
+            // from the pool at once when it holds one (no task per item); made only when it is empty
+            if (!_assetsManager.TryGetPooled(contract, _dropPoint, out ItemInstance instance))
+                instance = await _assetsManager.GetAsset<ItemInstance>(contract, _dropPoint);
             if (!instance.Exists())
                 continue;
             var point = _dropPoint.Exists() ? _dropPoint.Position : Transform.Position;
