@@ -140,6 +140,52 @@ public sealed partial class Animator : Component
         }
     }
 
+    /// <summary>
+    /// Every layer back at its default state (entered on the next step) with its authored weight, the
+    /// bones' current pose as the rest pose, parameter values kept: what <see cref="Rebind"/> gives an
+    /// animator whose controller and bones are the ones it is bound to, without binding again, so it
+    /// allocates nothing. The state behaviours keep their copies (and whoever listens to them). An
+    /// animator not bound yet, or whose bones have gone, binds afresh.
+    /// </summary>
+    public void Restart()
+    {
+        if (!_bound || !BonesPresent())
+        {
+            Rebind();
+            return;
+        }
+        Array.Clear(_usedTriggers);
+        _anyTriggerUsed = false;
+        for (int l = 0; l < _layers.Length; l++)
+        {
+            var layer = _layers[l];
+            layer.Weight = layer.Data.DefaultWeight;
+            layer.Entered = false;
+            layer.Current = layer.Next = -1;
+            layer.CurrentTime = layer.NextTime = layer.Elapsed = layer.Duration = 0f;
+            layer.SourceFrozen = false;
+            Array.Clear(layer.Frozen);
+            Array.Clear(layer.Out);
+            Array.Clear(layer.FrozenTouched);
+            Array.Clear(layer.OutTouched);
+        }
+        Array.Clear(_final);
+        Array.Clear(_finalTouched);
+        Array.Clear(_sampleA);
+        Array.Clear(_sampleB);
+        Array.Clear(_touchedA);
+        Array.Clear(_touchedB);
+        for (int s = 0; s < _slotTransforms.Count; s++) _rest[s] = Read(_slotTransforms[s], _slotKinds[s]);
+    }
+
+    private bool BonesPresent()
+    {
+        if (SceneObject == null) return false;
+        for (int s = 0; s < _slotTransforms.Count; s++)
+            if (!_slotTransforms[s].Exists()) return false;
+        return true;
+    }
+
     /// <summary>Which pose slots a masked layer may write (its mask bones and everything under them); null for no mask.</summary>
     private bool[] BindMask(AnimatorLayer data)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace Salvage.Platform;
 
@@ -24,6 +25,14 @@ public sealed class BoxCollider : Collider
     {
         var size = Vector3.Max(_size * scale, new Vector3(1e-3f));
         return new BoxShape(size.X, size.Y, size.Z);
+    }
+
+    internal override bool TryResizePrimitive(RigidBodyShape primitive, Vector3 scale)
+    {
+        if (primitive is not BoxShape box) return false;
+        var size = Vector3.Max(_size * scale, new Vector3(1e-3f));
+        box.Size = new JVector(size.X, size.Y, size.Z);
+        return true;
     }
 
     internal override float LargestExtent(Vector3 scale)

@@ -50,6 +50,22 @@ public sealed class CapsuleCollider : Collider
         return halfSegment < 1e-4f ? new SphereShape(radius) : new CapsuleShape(radius, halfSegment * 2f);
     }
 
+    internal override bool TryResizePrimitive(RigidBodyShape primitive, Vector3 scale)
+    {
+        Scaled(scale, out var radius, out var halfSegment);
+        radius = MathF.Max(radius, 1e-3f);
+        if (halfSegment < 1e-4f)
+        {
+            if (primitive is not SphereShape sphere) return false;
+            sphere.Radius = radius;
+            return true;
+        }
+        if (primitive is not CapsuleShape capsule) return false;
+        capsule.Radius = radius;
+        capsule.Length = halfSegment * 2f;
+        return true;
+    }
+
     internal override float LargestExtent(Vector3 scale)
     {
         Scaled(scale, out var radius, out var halfSegment);

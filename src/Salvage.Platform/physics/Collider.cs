@@ -133,8 +133,11 @@ public abstract class Collider : Component, IAuthoredValues
     /// <summary>The library shape of this collider at the scale, placed in its body: the kept one when it fits.</summary>
     internal ColliderShape ShapeFor(Vector3 scale, JVector translation, JMatrix rotation)
     {
-        if (_cachedShape != null && _cachedScale == scale && _cachedShape.RigidBody == null)
+        // a new scale (a body swelling when hit) resizes the kept shape rather than making a new one
+        if (_cachedShape != null && _cachedShape.RigidBody == null
+            && (_cachedScale == scale || TryResizePrimitive(_cachedShape.OriginalShape, scale)))
         {
+            _cachedScale = scale;
             _cachedShape.Translation = translation;
             _cachedShape.Transformation = rotation;
             return _cachedShape;
@@ -155,6 +158,9 @@ public abstract class Collider : Component, IAuthoredValues
 
     /// <summary>The primitive shape in the collider's frame, sized by the world scale.</summary>
     internal abstract RigidBodyShape CreatePrimitive(Vector3 scale);
+
+    /// <summary>Gives a primitive made by <see cref="CreatePrimitive"/> the size it would have at the scale; false when it is not of the kind that scale makes.</summary>
+    internal abstract bool TryResizePrimitive(RigidBodyShape primitive, Vector3 scale);
 
     /// <summary>The largest extent of the shape at the scale (NaN when a size is not a number).</summary>
     internal abstract float LargestExtent(Vector3 scale);

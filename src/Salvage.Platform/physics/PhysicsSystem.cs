@@ -63,6 +63,8 @@ public sealed class PhysicsSystem : IEngineSystem, IDisposable
     /// <summary>Library bodies kept for reuse (tests watch it).</summary>
     internal int SpareBodyCount => _spareBodies.Count;
 
+    private readonly List<Jitter2.Dynamics.Constraints.Constraint> _constraintScratch = new();
+
     private RigidBody TakeBody()
     {
         if (_spareBodies.Count == 0) return _world.CreateRigidBody();
@@ -231,7 +233,14 @@ public sealed class PhysicsSystem : IEngineSystem, IDisposable
         rigidbody.Colliders.Clear();
         // one by one: the library's ClearShapes copies the list first
         if (!_disposed)
+        {
             for (var i = body.Shapes.Count - 1; i >= 0; i--) body.RemoveShape(body.Shapes[i], MassInertiaUpdateMode.Preserve);
+            // its joints' constraints go with it (their joints build new ones when it is back), so the
+            // body itself can be kept as a spare: a ragdoll's bones leave the world at every new life
+            foreach (var constraint in body.Constraints) _constraintScratch.Add(constraint);
+            for (var i = 0; i < _constraintScratch.Count; i++) _world.Remove(_constraintScratch[i]);
+            _constraintScratch.Clear();
+        }
         ReturnBody(body);
         // its colliders fall to the next rigid body up, or become static
         for (var i = 0; i < _colliderScratch.Count; i++)

@@ -24,6 +24,13 @@ public sealed class SphereCollider : Collider
 
     internal override RigidBodyShape CreatePrimitive(Vector3 scale) => new SphereShape(MathF.Max(ScaledRadius(scale), 1e-3f));
 
+    internal override bool TryResizePrimitive(RigidBodyShape primitive, Vector3 scale)
+    {
+        if (primitive is not SphereShape sphere) return false;
+        sphere.Radius = MathF.Max(ScaledRadius(scale), 1e-3f);
+        return true;
+    }
+
     internal override float LargestExtent(Vector3 scale) => ScaledRadius(scale) * 2f;
 
     public override void CheckAuthored(AuthoredValuesCheck check) => CheckSize(check, "_radius", _radius);

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using Newtonsoft.Json;
 using Salvage.Platform;
@@ -32,8 +33,12 @@ public class DatabaseManager : IDisposable
     // texts whose window is running, by key; null when the newest text is in the key's buffer of _pendingBuffers
     private readonly Dictionary<string, string> _provideQueue;
     private readonly Dictionary<string, StringBuilder> _pendingBuffers = new();
-    // keys whose file write is under way, with the newest background write and the text it stores
-    private readonly Dictionary<string, (Task Write, string Text)> _writes = new();
+    // keys whose file write is under way, with the newest background write and the text it stores (a
+    // string, or the buffer of a key provided through one)
+    private readonly Dictionary<string, (Task Write, string Text, StringBuilder Buffer)> _writes = new();
+    // buffers whose write has ended, for the next window of a key provided through a buffer: its text
+    // goes to the file from the buffer, never made a string on the frame loop
+    private readonly Stack<StringBuilder> _spareBuffers = new();
     // keys whose unreadable save could not be moved aside: they are never written, so the file survives
     private readonly HashSet<string> _unsavedKeys = new();
     // keys whose write has begun since the start; a write begins on the frame its window ends
@@ -250,14 +255,14 @@ public class DatabaseManager : IDisposable
         _shutDown = true;
 
         // the writes under way end first, so a newer text is never replaced by an older one
-        foreach (var (key, (write, text)) in new List<KeyValuePair<string, (Task, string)>>(_writes))
+        foreach (var (key, (write, text, buffer)) in new List<KeyValuePair<string, (Task, string, StringBuilder)>>(_writes))
         {
             try { write.Wait(); }
             catch (Exception error)
             {
                 LogWriteFailure(key, error is AggregateException aggregate ? aggregate.InnerException ?? error : error);
                 // written again, unless a newer text waits
-                if (!_provideQueue.ContainsKey(key)) WriteNow(key, text);
+                if (!_provideQueue.ContainsKey(key)) WriteNow(key, text ?? buffer.ToString());
             }
         }
         foreach (var key in new List<string>(_provideQueue.Keys))
@@ -279,19 +284,25 @@ public class DatabaseManager : IDisposable
     {
         // a fixed window from the first Provide, not a quiet period
         await Routines.Delay(ProvideWindowMilliseconds);
-        if (_shutDown || !_provideQueue.TryGetValue(key, out var queued)) return;
-        var text = PendingText(key, queued);
+        if (_shutDown || !_provideQueue.TryGetValue(key, out var text)) return;
         // the key's next Provide opens a new window, whether or not this write has ended by then
         _provideQueue.Remove(key);
+        StringBuilder buffer = null;
+        if (text == null)
+        {
+            // the newest text waits in the key's buffer: that buffer is written, the next Provide fills another
+            buffer = _pendingBuffers[key];
+            _pendingBuffers[key] = _spareBuffers.Count > 0 ? _spareBuffers.Pop() : new StringBuilder(buffer.Length);
+        }
 
         var path = GetPath(key);
         WriteCount++;
         _saved.Add(key);
         // one file write of a key at a time, in the order they began
         var write = _writes.TryGetValue(key, out var before)
-            ? before.Write.ContinueWith(_ => WriteFile(path, text), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default)
-            : Task.Run(() => WriteFile(path, text));
-        _writes[key] = (write, text);
+            ? before.Write.ContinueWith(_ => WriteFile(path, text, buffer), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default)
+            : Task.Run(() => WriteFile(path, text, buffer));
+        _writes[key] = (write, text, buffer);
         try
         {
             await write; // resumes on the frame loop
@@ -303,6 +314,11 @@ public class DatabaseManager : IDisposable
         }
         if (_shutDown) return;
         if (_writes.TryGetValue(key, out var newest) && newest.Write == write) _writes.Remove(key);
+        if (buffer != null)
+        {
+            buffer.Clear();
+            _spareBuffers.Push(buffer);
+        }
     }
 
     private void WriteNow(string key, string text)
@@ -318,7 +334,7 @@ public class DatabaseManager : IDisposable
     /// mid-write leaves the previous file whole. The temporary file is always made anew: whatever stands at
     /// its name (a file left by a killed write, or a link planted there) is removed, never followed.
     /// </summary>
-    private void WriteFile(string path, string text)
+    private void WriteFile(string path, string text, StringBuilder buffer = null)
     {
         var temporary = path + TemporaryExtension;
         var created = false;
@@ -333,7 +349,8 @@ public class DatabaseManager : IDisposable
                 created = true;
                 if (IsLink(temporary))
                     throw new IOException($"'{temporary}' became a link while it was written");
-                stream.Write(Utf8.GetBytes(text));
+                if (buffer == null) stream.Write(Utf8.GetBytes(text));
+                else WriteUtf8(stream, buffer);
                 stream.Flush(flushToDisk: true);
             }
             AfterTemporaryWritten?.Invoke(path);
@@ -343,6 +360,36 @@ public class DatabaseManager : IDisposable
         {
             if (created) TryDelete(temporary);
             throw;
+        }
+    }
+
+    /// <summary>The buffer's text as UTF-8, the same bytes as the string's, chunk by chunk (a pair split between chunks is kept whole).</summary>
+    private static void WriteUtf8(Stream stream, StringBuilder buffer)
+    {
+        var encoder = Utf8.GetEncoder();
+        var bytes = ArrayPool<byte>.Shared.Rent(4096);
+        try
+        {
+            foreach (var chunk in buffer.GetChunks())
+            {
+                var chars = chunk.Span;
+                do
+                {
+                    encoder.Convert(chars, bytes, flush: false, out var used, out var written, out _);
+                    stream.Write(bytes, 0, written);
+                    chars = chars[used..];
+                } while (!chars.IsEmpty);
+            }
+            bool completed;
+            do
+            {
+                encoder.Convert(ReadOnlySpan<char>.Empty, bytes, flush: true, out _, out var written, out completed);
+                stream.Write(bytes, 0, written);
+            } while (!completed);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(bytes);
         }
     }
 

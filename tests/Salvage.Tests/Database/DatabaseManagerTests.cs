@@ -76,6 +76,29 @@ public class DatabaseManagerTests : IDisposable
         { "plain text, then a buffer", true },
     };
 
+    [Fact]
+    public void A_long_text_handed_in_a_buffer_reaches_the_file_as_the_same_utf8_window_after_window()
+    {
+        // the store writes a buffer's text chunk by chunk: characters of two code units (an emoji) that
+        // fall on a chunk's edge, and a buffer used again for the next window, must give the same bytes
+        // as the string would
+        var encoding = new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: false);
+        var buffer = new System.Text.StringBuilder();
+        // each text is longer than the last, so it outgrows the store's kept buffer and goes on in a
+        // new chunk; the shifts put an emoji's two halves on either side of that edge
+        for (var window = 0; window < 4; window++)
+        {
+            buffer.Clear().Append('x', 2 * window);
+            for (var i = 0; i < 3000 + 1000 * window; i++) buffer.Append("Ключ ✓ \U0001F600;");
+            var expected = encoding.GetBytes(buffer.ToString());
+            _database.Provide("inventories", buffer);
+            _host.StepMilliseconds(2010);
+            WaitForWrites();
+            Assert.Equal(expected, File.ReadAllBytes(FileOf("inventories")));
+        }
+        Assert.Empty(_log.Errors);
+    }
+
     [Theory]
     [MemberData(nameof(BufferCases))]
     public void A_text_handed_in_a_buffer_is_stored_as_it_was_when_provided(string order, bool flushedOnQuit)

@@ -124,4 +124,37 @@ public class FiltersTests : IDisposable
         Assert.Equal(new[] { "Bolt 6", "Coin 2", "Bolt 1" }, added);
         Assert.Equal("Bolt:7 Coin:2", Show(stock.GetItems()));
     }
+
+    [Fact]
+    public void A_receiver_that_lets_everything_through_adds_each_countable_pickup_and_allocates_nothing_for_it()
+    {
+        var stock = Holding("Bolt", 0);
+        var receiver = new SceneObject("Player").AddComponent<ItemsReceiver>();
+        receiver.ItemsContainer = stock;
+        receiver.ItemsFilter = new EmptyItemsFilter();
+        var added = new List<string>();
+        Action<string, string, int> record = (_, item, amount) => added.Add($"{item} {amount}");
+        stock.OnItemAdded += record;
+        // a listener that receives again from inside the container's event (a reward for a pickup)
+        var rewarded = false;
+        stock.OnItemAdded += (_, item, _) =>
+        {
+            if (item != "Bolt" || rewarded) return;
+            rewarded = true;
+            receiver.Receive("Coin", 1);
+        };
+
+        foreach (var (id, amount) in new[] { ("Bolt", 5), ("Bolt", 0), ("Bolt", -2), (null, 3), ("", 3), ("Coin", 2), ("Bolt", 1) })
+            receiver.Receive(id, amount);
+
+        Assert.Equal(new[] { "Bolt 5", "Coin 1", "Coin 2", "Bolt 1" }, added);
+        Assert.Equal("Bolt:6 Coin:3", Show(stock.GetItems()));
+
+        // a stack already held takes a pickup without garbage
+        stock.OnItemAdded -= record;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        receiver.Receive("Bolt", 2);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(8, stock.GetItem("Bolt").Amount);
+    }
 }

@@ -220,4 +220,30 @@ public class TokensTests : IDisposable
         Assert.Equal(1, changes);
         Assert.Equal("{\"_tokenId\":\"Kill Zombie\",\"_amount\":4}", Newtonsoft.Json.JsonConvert.SerializeObject(attribute));
     }
+
+    [Fact]
+    public void The_saved_text_is_the_general_serializers_text_for_any_ids_and_amounts()
+    {
+        // the save is written into a kept buffer; it must be the serializer's text byte for byte
+        var ids = new[] { "Coin", "Key \"gold\"", "Gear\\Box", "Ключ ✓", "Tab\tLine\nEnd", "" };
+        var config = new TokensConfig { TokensDatabaseKey = Key };
+        foreach (var id in ids)
+            config.Tokens.Add(new Token(id));
+        var manager = new TokensManager();
+        manager.Construct(config, _game.Database);
+        manager.Initialize();
+        Assert.Equal(manager.Serialize(), manager.WriteText().ToString()); // nothing held: {}
+
+        var amounts = new[] { 1, int.MaxValue, 7, 123456, 2, 40 };
+        for (var i = 0; i < ids.Length; i++)
+        {
+            manager.RegisterToken(ids[i], amounts[i]);
+            Assert.Equal(manager.Serialize(), manager.WriteText().ToString());
+        }
+        manager.RegisterToken("Coin", int.MaxValue); // wraps round to a negative balance
+        manager.UnregisterToken("Ключ ✓", 2);
+        Assert.Equal(manager.Serialize(), manager.WriteText().ToString());
+        _game.SaveNow();
+        Assert.Equal(manager.Serialize(), _game.ReadFile(Key));
+    }
 }

@@ -36,6 +36,31 @@ public class ColliderSizeTests : PhysicsFixture
         Assert.Equal("wall", hit.Collider.Name);
     }
 
+    public static TheoryData<string, Func<SceneObject, Collider>> Resizable => new()
+    {
+        // a collider 1 wide along x at scale 1
+        { "box", o => AddBox(o, Vector3.One) },
+        { "sphere", o => AddSphere(o, 0.5f) },
+        { "capsule", o => AddCapsule(o, 0.5f, 3f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Resizable))]
+    public void A_collider_whose_scale_changes_in_play_is_as_wide_as_its_new_scale_makes_it(string name, Func<SceneObject, Collider> add)
+    {
+        // the kept shape is resized in place; a capsule squashed below its width is a ball, and back
+        var obj = new SceneObject(name, null);
+        add(obj);
+        var scales = new[] { Vector3.One, new Vector3(1.5f), new Vector3(0.5f), new Vector3(2f, 0.2f, 2f), new Vector3(1f, 1f, 1f), new Vector3(3f) };
+        foreach (var scale in scales)
+        {
+            obj.Transform.LocalScale = scale;
+            StepFixed(1);
+            Assert.True(PhysicsQuery.Raycast(new Vector3(-5, 0, 0), Vector3.UnitX, out var hit, 10f), $"{name} at {scale} was not hit");
+            Assert.Equal(5f - 0.5f * scale.X, hit.Distance, 3);
+        }
+    }
+
     private static Collider AddBox(SceneObject obj, Vector3 size)
     {
         var box = obj.AddComponent<BoxCollider>();

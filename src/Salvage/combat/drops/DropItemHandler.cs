@@ -43,9 +43,12 @@ public class DropItemHandler : AttributeSetHandler
             DropItem().Forget();
     }
 
-    protected override void OnDisable()
+    // Not on every disable: a dead enemy goes back to its pool with its drops still lying about, and
+    // the contracts are the items' own, shared by every enemy, so a revoke per death would destroy the
+    // pooled coins and loot of the whole level. They are given back when the enemy itself goes.
+    protected override void OnDestroy()
     {
-        base.OnDisable();
+        base.OnDestroy();
         if (_lootContract != null)
             _assetsManager?.RevokeAsset(_lootContract);
         if (_coinContract != null)
@@ -98,7 +101,9 @@ public class DropItemHandler : AttributeSetHandler
         }
         for (var i = 0; i < count; i++)
         {
-            var instance = await _assetsManager.GetAsset<ItemInstance>(contract, _dropPoint);
+            // from the pool at once when it holds one (no task per item); made only when it is empty
+            if (!_assetsManager.TryGetPooled(contract, _dropPoint, out ItemInstance instance))
+                instance = await _assetsManager.GetAsset<ItemInstance>(contract, _dropPoint);
             if (!instance.Exists())
                 continue;
             var point = _dropPoint.Exists() ? _dropPoint.Position : Transform.Position;

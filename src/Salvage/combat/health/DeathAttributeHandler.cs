@@ -196,7 +196,7 @@ public class DeathAttributeHandler : AttributeSetHandler, IAuthoredValues
             _navMeshAgent.Enabled = true;
         if (_animator.Exists())
         {
-            _animator.Rebind();
+            _animator.Restart();
             _animator.Update(0f);
         }
     }

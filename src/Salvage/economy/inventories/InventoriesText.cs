@@ -96,7 +96,7 @@ internal sealed class InventoriesText
         text.Append("]}}");
     }
 
-    private static void AppendNumber(StringBuilder text, int value)
+    internal static void AppendNumber(StringBuilder text, int value)
     {
         Span<char> digits = stackalloc char[11];
         value.TryFormat(digits, out var written, default, CultureInfo.InvariantCulture);
@@ -104,7 +104,7 @@ internal sealed class InventoriesText
     }
 
     /// <summary>A quoted text: copied when plain ASCII with nothing to escape, else escaped by the serializer's rules.</summary>
-    private static void AppendText(StringBuilder text, string value)
+    internal static void AppendText(StringBuilder text, string value)
     {
         if (value == null)
         {

@@ -1,3 +1,4 @@
+using Implementations.Fundamentals;
 using Salvage.Platform;
 
 namespace Implementations.Items;
@@ -7,6 +8,10 @@ public class ItemsReceiver : Component, IItemsReceiver
 {
     private IItemsContainer _itemsContainer;
     private IItemsFilter _itemsFilter;
+    // A filter that lets everything through hands the container a stack of the id and amount; the
+    // player picks up every drop, so that stack is kept and refilled rather than made (with a list) each time.
+    private Item _passing;
+    private bool _passingInUse;
 
     public IItemsContainer ItemsContainer
     {
@@ -37,6 +42,23 @@ public class ItemsReceiver : Component, IItemsReceiver
 
     public void Receive(string itemId, int amount, bool provideToDatabase)
     {
+        if (ItemsFilter is EmptyItemsFilter && ItemsContainer != null && !_passingInUse)
+        {
+            _passing ??= new Item(string.Empty, 0);
+            _passing.GetAttribute<StaticsTag, IdAttribute>().SetValue(itemId);
+            _passing.GetAttribute<DynamicsTag, AmountAttribute>().SetValue(amount);
+            // a receive from inside the container's events takes the general way
+            _passingInUse = true;
+            try
+            {
+                ItemsContainer.AddItem(_passing, provideToDatabase);
+            }
+            finally
+            {
+                _passingInUse = false;
+            }
+            return;
+        }
         var selected = ItemsFilter.Select(new List<string> { itemId }, new List<int> { amount });
         AddAll(selected, provideToDatabase);
     }

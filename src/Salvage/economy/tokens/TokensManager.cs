@@ -1,4 +1,6 @@
+using System.Text;
 using Implementations.Frame;
+using Implementations.Inventories;
 using Newtonsoft.Json;
 using Salvage.Platform.Container;
 
@@ -13,6 +15,8 @@ public class TokensManager : IInitializable
 {
     private readonly JsonSerializerSettings _tokensSerializerSettings;
     private readonly Dictionary<string, int> _tokensRegistry;
+    // every kill saves the map: its text is written into this buffer, not made a new string each time
+    private readonly StringBuilder _text = new();
     private TokensConfig _tokensConfig;
     private DatabaseManager _databaseManager;
 
@@ -107,6 +111,25 @@ public class TokensManager : IInitializable
 
     private void ProvideTokensRegisterToDatabase()
     {
-        _databaseManager.Provide(_tokensConfig.TokensDatabaseKey, JsonConvert.SerializeObject(_tokensRegistry, _tokensSerializerSettings));
+        _databaseManager.Provide(_tokensConfig.TokensDatabaseKey, WriteText());
     }
+
+    /// <summary>The save text of the map in the reused buffer: the very text <see cref="Serialize"/> gives, {"id":amount,...}.</summary>
+    internal StringBuilder WriteText()
+    {
+        _text.Clear();
+        _text.Append('{');
+        var first = true;
+        foreach (var pair in _tokensRegistry)
+        {
+            if (!first) _text.Append(',');
+            first = false;
+            InventoriesText.AppendText(_text, pair.Key);
+            _text.Append(':');
+            InventoriesText.AppendNumber(_text, pair.Value);
+        }
+        return _text.Append('}');
+    }
+
+    internal string Serialize() => JsonConvert.SerializeObject(_tokensRegistry, _tokensSerializerSettings);
 }
