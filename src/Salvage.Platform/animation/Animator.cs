@@ -19,6 +19,8 @@ public sealed partial class Animator : Component
 
     // parameters, by index in the controller's list
     [NonSerialized] private readonly Dictionary<string, int> _parameterIndex = new(StringComparer.Ordinal);
+    // by parameter id (see ParameterId): the parameter's index + 1, 0 until first asked for
+    [NonSerialized] private int[] _indexById = Array.Empty<int>();
     [NonSerialized] private AnimatorParameterType[] _parameterTypes = Array.Empty<AnimatorParameterType>();
     [NonSerialized] private float[] _floats = Array.Empty<float>();
     [NonSerialized] private int[] _ints = Array.Empty<int>();
@@ -111,6 +113,7 @@ public sealed partial class Animator : Component
 
         _bound = true;
         _parameterIndex.Clear();
+        _indexById = Array.Empty<int>();
         _slotIndex.Clear();
         _slotTransforms.Clear();
         _slotKinds.Clear();
@@ -417,6 +420,72 @@ public sealed partial class Animator : Component
     }
 
     public float GetFloat(string name) => Parameter(name, AnimatorParameterType.Float, out var index) ? _floats[index] : 0f;
+
+    // Ids name parameters the same way on every animator: game code resolves a name once and sets by
+    // id every frame, without hashing the name each time.
+    private static readonly object IdLock = new();
+    private static readonly Dictionary<string, int> IdsByName = new(StringComparer.Ordinal);
+    private static readonly List<string> NamesById = new();
+
+    /// <summary>The id of a parameter name, the same for every animator for the life of the process.</summary>
+    public static int ParameterId(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        lock (IdLock)
+        {
+            if (IdsByName.TryGetValue(name, out var id)) return id;
+            id = NamesById.Count;
+            NamesById.Add(name);
+            IdsByName[name] = id;
+            return id;
+        }
+    }
+
+    public void SetTrigger(int id)
+    {
+        if (Parameter(id, AnimatorParameterType.Trigger, out var index)) _bools[index] = true;
+    }
+
+    public void SetBool(int id, bool value)
+    {
+        if (Parameter(id, AnimatorParameterType.Bool, out var index)) _bools[index] = value;
+    }
+
+    public void SetInteger(int id, int value)
+    {
+        if (Parameter(id, AnimatorParameterType.Int, out var index)) _ints[index] = value;
+    }
+
+    public void SetFloat(int id, float value)
+    {
+        if (Parameter(id, AnimatorParameterType.Float, out var index)) _floats[index] = value;
+    }
+
+    private bool Parameter(int id, AnimatorParameterType type, out int index)
+    {
+        EnsureBound();
+        var byId = _indexById;
+        if ((uint)id < (uint)byId.Length && byId[id] != 0)
+        {
+            index = byId[id] - 1;
+            // missing on this binding: warned when first asked for
+            if (index < 0) return false;
+            if (_parameterTypes[index] == type) return true;
+        }
+        string name;
+        lock (IdLock) name = (uint)id < (uint)NamesById.Count ? NamesById[id] : null;
+        if (name == null)
+        {
+            index = -1;
+            Warn("id:" + id, $"Animator on '{SceneObject?.Name}': {id} is no parameter id");
+            return false;
+        }
+        // the first use on this binding, or the wrong type: the by-name path warns as it always does
+        var found = Parameter(name, type, out index);
+        if ((uint)id >= (uint)_indexById.Length) Array.Resize(ref _indexById, id + 1);
+        _indexById[id] = _parameterIndex.TryGetValue(name, out var bound) ? bound + 1 : -1;
+        return found;
+    }
 
     public bool HasParameter(string name)
     {

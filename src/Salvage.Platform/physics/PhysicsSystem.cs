@@ -489,9 +489,15 @@ public sealed class PhysicsSystem : IEngineSystem, IDisposable
             var moved = position != collider.SyncedPosition;
             var turned = rotation != collider.SyncedRotation;
             if (!moved && !turned) continue;
-            // each setter refits the body's shapes in the broad phase; a walking unit mostly only moves
-            if (moved) body.Position = position.ToJ();
-            if (turned) body.Orientation = rotation.ToJ();
+            // each setter refits the body's shapes in the broad phase (in a crowd, a walk through every
+            // neighbour's pairs): a unit walking and turning is refitted once, with its new pose whole
+            if (moved && turned)
+            {
+                body.Data.Orientation = rotation.ToJ();
+                body.Position = position.ToJ();
+            }
+            else if (moved) body.Position = position.ToJ();
+            else body.Orientation = rotation.ToJ();
             collider.SyncedPosition = position;
             collider.SyncedRotation = rotation;
             collider.MovedStep = next;

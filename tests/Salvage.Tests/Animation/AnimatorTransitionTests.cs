@@ -44,7 +44,41 @@ public class AnimatorTransitionTests : AnimatorFixture
         { "Run", a => a.SetTrigger("Die"), "Die" },
         { "Attack", a => a.SetTrigger("Die"), "Die" },
         { "Idle", a => { a.SetTrigger("IsAttack"); a.ResetTrigger("IsAttack"); }, "Idle" },
+        // by id, as code setting a value every frame does
+        { "Idle", a => a.SetBool(Animator.ParameterId("IsRun"), true), "Run" },
+        { "Run", a => a.SetBool(Animator.ParameterId("IsRun"), false), "Idle" },
+        { "Idle", a => a.SetTrigger(Animator.ParameterId("IsAttack")), "Attack" },
+        { "Idle", a => a.SetInteger(Animator.ParameterId("Mode"), 2), "Crawl" },
+        { "Run", a => a.SetFloat(Animator.ParameterId("Speed"), 0.75f), "Sprint" },
+        // the id of a parameter of another type, or of none, changes nothing
+        { "Idle", a => a.SetBool(Animator.ParameterId("Mode"), true), "Idle" },
+        { "Idle", a => a.SetBool(Animator.ParameterId("NoSuchParameter"), true), "Idle" },
+        { "Idle", a => a.SetBool(-1, true), "Idle" },
     };
+
+    [Fact]
+    public void An_id_names_the_same_parameter_on_every_controller_and_after_a_rebind()
+    {
+        var run = Animator.ParameterId("IsRun");
+        Assert.Equal(run, Animator.ParameterId("IsRun"));
+        var (animator, _, _) = Body(Machine());
+        animator.SetBool(run, true);
+        Assert.True(animator.GetBool("IsRun"));
+
+        // another controller declares the parameter at another index, a bool where it stood before
+        var other = new AnimatorController { Name = "Other" };
+        other.AddParameter("Aim", AnimatorParameterType.Bool);
+        other.AddParameter("Mode", AnimatorParameterType.Int);
+        other.AddParameter("IsRun", AnimatorParameterType.Bool);
+        other.AddLayer("Base").AddState("Idle", HoldHips("idle", 0));
+        animator.Controller = other;
+        animator.SetBool(run, true);
+        Assert.True(animator.GetBool("IsRun"));
+        Assert.False(animator.GetBool("Aim"));
+        Assert.Equal(0, animator.GetInteger("Mode"));
+        animator.SetBool(run, false);
+        Assert.False(animator.GetBool("IsRun"));
+    }
 
     [Theory]
     [MemberData(nameof(Cases))]

@@ -50,6 +50,25 @@ public class TriggerTests : PhysicsFixture
     }
 
     [Fact]
+    public void A_static_collider_moved_and_turned_in_one_frame_is_tested_at_its_whole_new_pose()
+    {
+        // a plank 6 long across x; the volume lies on the z axis beyond where the plank reaches when
+        // only turned (z up to 3) or only moved (nowhere near): only both together reach it
+        Zone(new Vector3(0, 0, 3.6f), new Vector3(1, 1, 1));
+        var plank = Box("plank", Vector3.Zero, new Vector3(6, 0.2f, 0.2f));
+        StepFixed(2);
+        Assert.Empty(_zoneLog.Calls);
+
+        plank.Transform.SetPositionAndRotation(new Vector3(0, 0, 0.5f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2));
+        StepFixed(2);
+        Assert.Equal(new[] { "enter plank" }, _zoneLog.Calls);
+
+        plank.Transform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+        StepFixed(2);
+        Assert.Equal(new[] { "enter plank", "exit plank" }, _zoneLog.Calls);
+    }
+
+    [Fact]
     public void A_body_asleep_inside_a_volume_stays_inside()
     {
         Floor();

@@ -12,8 +12,8 @@ internal sealed class AttributeSet
     private readonly IAttributable _owner;
     private Dictionary<ITag, List<IAttribute>> _attributes;
 
-    // Tag class -> the tag instance that is a key of _attributes; rebuilt on demand, never saved.
-    private Dictionary<Type, ITag> _tags;
+    // By tag class (its slot): the tag instance that is a key of _attributes; rebuilt on demand, never saved.
+    private ITag[] _tags;
 
     public AttributeSet(IAttributable owner)
     {

@@ -7,17 +7,21 @@ namespace Implementations.Fundamentals;
 /// </summary>
 internal static class AttributeSetOperations
 {
-    public static T GetTag<T>(Dictionary<ITag, List<IAttribute>> attributes, ref Dictionary<Type, ITag> tags)
+    public static T GetTag<T>(Dictionary<ITag, List<IAttribute>> attributes, ref ITag[] tags)
         where T : class, ITag
     {
-        tags ??= new Dictionary<Type, ITag>();
-        if (tags.TryGetValue(typeof(T), out var cached))
-            return (T)cached;
+        // The cache is an array by tag class: hot paths ask every frame, and a second map look-up per
+        // question is a pointer chase per unit.
+        var slot = TagSlot<T>.Index;
+        if (tags != null && slot < tags.Length && tags[slot] is T cached)
+            return cached;
         foreach (var key in attributes.Keys)
         {
             if (key.GetType() != typeof(T))
                 continue;
-            tags[typeof(T)] = key;
+            if (tags == null || slot >= tags.Length)
+                Array.Resize(ref tags, Math.Max(slot + 1, TagSlot.Count));
+            tags[slot] = key;
             return (T)key;
         }
         // Not cached: until a tag of this class is a key, any fresh one is equal to it anyway.
@@ -29,7 +33,7 @@ internal static class AttributeSetOperations
         return tag != null && attributes.ContainsKey(tag);
     }
 
-    public static T2 GetAttribute<T1, T2>(Dictionary<ITag, List<IAttribute>> attributes, ref Dictionary<Type, ITag> tags,
+    public static T2 GetAttribute<T1, T2>(Dictionary<ITag, List<IAttribute>> attributes, ref ITag[] tags,
         T1 tag, T2 attribute)
         where T1 : class, ITag where T2 : class, IAttribute
     {
@@ -37,7 +41,7 @@ internal static class AttributeSetOperations
         return attributes.TryGetValue(key, out var list) ? Find(list, attribute) : null;
     }
 
-    public static List<T2> GetAttributes<T1, T2>(Dictionary<ITag, List<IAttribute>> attributes, ref Dictionary<Type, ITag> tags,
+    public static List<T2> GetAttributes<T1, T2>(Dictionary<ITag, List<IAttribute>> attributes, ref ITag[] tags,
         T1 tag, T2 attribute)
         where T1 : class, ITag where T2 : class, IAttribute
     {
@@ -66,7 +70,7 @@ internal static class AttributeSetOperations
     /// Adds, or updates the stored attribute of the same exact class in place. Returns the object appended
     /// (the host raises its added event with it), or null when an existing one was updated.
     /// </summary>
-    public static IAttribute AddAttribute<T1, T2>(Dictionary<ITag, List<IAttribute>> attributes, ref Dictionary<Type, ITag> tags,
+    public static IAttribute AddAttribute<T1, T2>(Dictionary<ITag, List<IAttribute>> attributes, ref ITag[] tags,
         ref T1 tag, T2 attribute)
         where T1 : class, ITag where T2 : class, IAttribute
     {
@@ -93,7 +97,7 @@ internal static class AttributeSetOperations
     /// Removes the first stored attribute equal to the one given (or the first T2 when none is given).
     /// Returns the attribute the host raises its removed event with, or null when nothing was removed.
     /// </summary>
-    public static IAttribute RemoveAttribute<T1, T2>(Dictionary<ITag, List<IAttribute>> attributes, ref Dictionary<Type, ITag> tags,
+    public static IAttribute RemoveAttribute<T1, T2>(Dictionary<ITag, List<IAttribute>> attributes, ref ITag[] tags,
         ref T1 tag, T2 attribute)
         where T1 : class, ITag where T2 : class, IAttribute
     {
@@ -115,7 +119,7 @@ internal static class AttributeSetOperations
         return attribute;
     }
 
-    public static bool ContainAttributes<T1, T2>(Dictionary<ITag, List<IAttribute>> attributes, ref Dictionary<Type, ITag> tags,
+    public static bool ContainAttributes<T1, T2>(Dictionary<ITag, List<IAttribute>> attributes, ref ITag[] tags,
         T1 tag, IEnumerable<T2> sequence)
         where T1 : class, ITag where T2 : class, IAttribute
     {
@@ -161,4 +165,20 @@ internal static class AttributeSetOperations
         }
         return -1;
     }
+}
+
+/// <summary>A small number per tag class, the index of its cached instance in a set's tag array.</summary>
+internal static class TagSlot
+{
+    private static int _count;
+
+    /// <summary>Slots handed out so far.</summary>
+    public static int Count => Volatile.Read(ref _count);
+
+    public static int Next() => Interlocked.Increment(ref _count) - 1;
+}
+
+internal static class TagSlot<T> where T : class, ITag
+{
+    public static readonly int Index = TagSlot.Next();
 }

@@ -13,6 +13,7 @@ namespace Implementations.Gameplay;
 public class MovePointAttributeHandler : AttributeHandler
 {
     public const string RunKey = "IsRun";
+    private static readonly int RunId = Animator.ParameterId(RunKey);
 
     // Authored.
     protected NavigationAgentComponent _navMeshAgent;
@@ -50,7 +51,7 @@ public class MovePointAttributeHandler : AttributeHandler
     {
         base.Deactivate();
         if (_animationsController.Exists())
-            _animationsController.SetValue(RunKey, false);
+            _animationsController.SetValue(RunId, false);
     }
 
     /// <summary>
@@ -101,7 +102,7 @@ public class MovePointAttributeHandler : AttributeHandler
         if (_attributable.ContainAttribute<EffectsTag, MoveEffectAttribute>())
             _attributable.RemoveAttribute<EffectsTag, MoveEffectAttribute>();
         if (_animationsController.Exists())
-            _animationsController.SetValue(RunKey, false);
+            _animationsController.SetValue(RunId, false);
     }
 
     private bool Arrived()
@@ -137,7 +138,7 @@ public class MovePointAttributeHandler : AttributeHandler
             _navMeshAgent.Speed = _moveSpeedAttribute.Value;
         _navMeshAgent.SetDestination(_movePointAttribute.Value);
         if (_animationsController.Exists())
-            _animationsController.SetValue(RunKey, true);
+            _animationsController.SetValue(RunId, true);
         if (!_attributable.ContainAttribute<EffectsTag, MoveEffectAttribute>())
             _attributable.AddAttribute<EffectsTag, MoveEffectAttribute>(null, _moveEffect);
     }

@@ -53,6 +53,15 @@ public class AnimationsController : Component
 
     public void SetValue(string id, float value) => _animator?.SetFloat(id, value);
 
+    /// <summary>By a parameter id (<see cref="Animator.ParameterId"/>): for values set every frame.</summary>
+    public void SetTrigger(int id) => _animator?.SetTrigger(id);
+
+    public void SetValue(int id, bool value) => _animator?.SetBool(id, value);
+
+    public void SetValue(int id, int value) => _animator?.SetInteger(id, value);
+
+    public void SetValue(int id, float value) => _animator?.SetFloat(id, value);
+
     public void SetLayerWeight(int layerIndex, float weight) => _animator?.SetLayerWeight(layerIndex, weight);
 
     private void OnAnimationStartEnterHandler(string id, int layerIndex) => OnAnimationStartEnter?.Invoke(id);
