@@ -71,8 +71,6 @@ public sealed class RunTrace : IEngineSystem, IDisposable
             for (var i = 0; i < enemies.Count; i++)
                 if (enemies[i].Exists()) sum += enemies[i].Transform.Position;
             _line.Append(invariant, $" enemies={enemies.Count} at={sum.X:R},{sum.Z:R}");
-            for (var i = 0; i < enemies.Count; i++)
-                if (enemies[i].Exists()) { var p = enemies[i].Transform.Position; _line.Append(invariant, $" [{enemies[i].Name} {p.X:R},{p.Z:R}]"); }
         }
         _line.Append(invariant, $" coins={_inventories?.GetItem(RunRecorder.CoinItemId)?.Amount ?? 0} writes={_database?.WriteCount ?? 0}");
         _line.Append('\n');
