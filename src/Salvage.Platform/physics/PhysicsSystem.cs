@@ -618,34 +618,24 @@ public sealed class PhysicsSystem : IEngineSystem, IDisposable
         _pairPool.Push(pair);
     }
 
-    /// <summary>Delivers the collected callbacks; ones raised by the callbacks themselves follow in the same pass.</summary>
+    /// <summary>
+    /// Delivers the collected callbacks; ones raised by the callbacks themselves follow in the same pass,
+    /// a batch at a time, each batch sorted as the first: a callback that removes a collider ends all its
+    /// pairs at once, and those come out of the pair book in the library's order.
+    /// </summary>
     private void Dispatch()
     {
         if (_dispatching || _events.Count == 0) return;
         _dispatching = true;
         try
         {
-            SortEvents();
-            for (var i = 0; i < _events.Count; i++)
+            for (var start = 0; start < _events.Count;)
             {
-                var e = _events[i];
-                // the lower id hears first, whichever way round the library reported the pair
-                var first = e.A.Id <= e.B.Id;
-                switch (e.Kind)
-                {
-                    case EventKind.TriggerEnter:
-                    case EventKind.TriggerExit:
-                        DeliverTrigger(first ? e.A : e.B, first ? e.B : e.A, e.Kind == EventKind.TriggerEnter);
-                        DeliverTrigger(first ? e.B : e.A, first ? e.A : e.B, e.Kind == EventKind.TriggerEnter);
-                        break;
-                    default:
-                        var enter = e.Kind == EventKind.CollisionEnter;
-                        var fromA = new Collision(e.A, e.B, e.Point, -e.Normal, e.RelativeVelocity);
-                        var fromB = new Collision(e.B, e.A, e.Point, e.Normal, -e.RelativeVelocity);
-                        DeliverCollision(first ? fromA : fromB, enter);
-                        DeliverCollision(first ? fromB : fromA, enter);
-                        break;
-                }
+                var end = _events.Count;
+                SortEvents(start, end);
+                for (var i = start; i < end; i++)
+                    Deliver(_events[i]);
+                start = end;
             }
         }
         finally
@@ -655,16 +645,37 @@ public sealed class PhysicsSystem : IEngineSystem, IDisposable
         }
     }
 
+    private static void Deliver(in PhysicsEvent e)
+    {
+        // the lower id hears first, whichever way round the library reported the pair
+        var first = e.A.Id <= e.B.Id;
+        switch (e.Kind)
+        {
+            case EventKind.TriggerEnter:
+            case EventKind.TriggerExit:
+                DeliverTrigger(first ? e.A : e.B, first ? e.B : e.A, e.Kind == EventKind.TriggerEnter);
+                DeliverTrigger(first ? e.B : e.A, first ? e.A : e.B, e.Kind == EventKind.TriggerEnter);
+                break;
+            default:
+                var enter = e.Kind == EventKind.CollisionEnter;
+                var fromA = new Collision(e.A, e.B, e.Point, -e.Normal, e.RelativeVelocity);
+                var fromB = new Collision(e.B, e.A, e.Point, e.Normal, -e.RelativeVelocity);
+                DeliverCollision(first ? fromA : fromB, enter);
+                DeliverCollision(first ? fromB : fromA, enter);
+                break;
+        }
+    }
+
     // The library finds pairs in an order of its own, which changes from process to process: a step's
     // events go out in the order of the colliders' ids (an insertion sort: a step has few, and it keeps
     // an enter before an exit of the same pair), so a seeded run replays exactly.
-    private void SortEvents()
+    private void SortEvents(int start, int end)
     {
-        for (var i = 1; i < _events.Count; i++)
+        for (var i = start + 1; i < end; i++)
         {
             var e = _events[i];
             var j = i - 1;
-            while (j >= 0 && Compare(_events[j], e) > 0)
+            while (j >= start && Compare(_events[j], e) > 0)
             {
                 _events[j + 1] = _events[j];
                 j--;

@@ -174,4 +174,48 @@ public class TriggerTests : PhysicsFixture
 
         Assert.Equal(new[] { "enter hand" }, _zoneLog.Calls);
     }
+
+    /// <summary>Writes the exits its volume hears into a list shared by several volumes.</summary>
+    private sealed class ExitLog : Component, ITriggerEnterHandler, ITriggerExitHandler
+    {
+        public List<string> Exits;
+        public Collider DisableOnEnter;
+
+        public void OnTriggerEnter(Collider other)
+        {
+            if (DisableOnEnter != null) DisableOnEnter.Enabled = false;
+        }
+
+        public void OnTriggerExit(Collider other) => Exits.Add(SceneObject.Name);
+    }
+
+    [Fact]
+    public void Exits_raised_by_a_callback_go_out_in_collider_order_not_in_the_order_the_pairs_were_found()
+    {
+        var exits = new List<string>();
+        var zones = new List<SceneObject>();
+        foreach (var name in new[] { "z1", "z2", "z3" })
+        {
+            var zone = Box(name, Vector3.Zero, new Vector3(4, 4, 4), Layers.Trigger, trigger: true);
+            zone.AddComponent<ExitLog>().Exits = exits;
+            zones.Add(zone);
+        }
+        foreach (var zone in zones) zone.GetComponent<BoxCollider>().Enabled = false;
+        var body = Ball("body", Vector3.Zero, kinematic: true);
+        // the body enters z3, then z1, then z2: the book of pairs holds them in that order
+        foreach (var index in new[] { 2, 0, 1 })
+        {
+            zones[index].GetComponent<BoxCollider>().Enabled = true;
+            StepFixed(2);
+        }
+
+        // a volume whose enter takes the body out: the body's other pairs end inside that callback
+        var killer = Box("killer", Vector3.Zero, new Vector3(4, 4, 4), Layers.Trigger, trigger: true);
+        var log = killer.AddComponent<ExitLog>();
+        log.Exits = exits;
+        log.DisableOnEnter = body.GetComponent<SphereCollider>();
+        StepFixed(1);
+
+        Assert.Equal(new[] { "z1", "z2", "z3", "killer" }, exits);
+    }
 }
