@@ -197,7 +197,4 @@ internal sealed class ColliderShape : TransformedShape
     }
 
     public Collider Collider { get; }
-
-    /// <summary>Sets the bounds the broad phase takes for the shape when it is next added to the tree.</summary>
-    internal void SetWorldBounds(in JBoundingBox bounds) => WorldBoundingBox = bounds;
 }

@@ -20,10 +20,6 @@ public sealed class PhysicsSystem : IEngineSystem, IDisposable
 
     private const float MoveTolerance = 1e-5f;
 
-    // how far a static collider's bounds in the broad phase reach past its shapes, so that a unit
-    // shuffling or turning in a crowd is not taken out of the tree and put back every step
-    private const float BroadPhaseMargin = 0.1f;
-
     // A crowd touches about one pair per collider (units on the floor and each other, shots and units in
     // trigger volumes); the pair book is kept at twice the most colliders seen, and grown by half again
     // whenever that rises, so a fight's new peak of contacts takes kept pairs instead of new ones.
@@ -493,52 +489,18 @@ public sealed class PhysicsSystem : IEngineSystem, IDisposable
             var moved = position != collider.SyncedPosition;
             var turned = rotation != collider.SyncedRotation;
             if (!moved && !turned) continue;
-            Place(body, position, rotation);
+            // each setter refits the body's shapes in the broad phase (in a crowd, a walk through every
+            // neighbour's pairs): a unit walking and turning is refitted once, with its new pose whole
+            if (moved && turned)
+            {
+                body.Data.Orientation = rotation.ToJ();
+                body.Position = position.ToJ();
+            }
+            else if (moved) body.Position = position.ToJ();
+            else body.Orientation = rotation.ToJ();
             collider.SyncedPosition = position;
             collider.SyncedRotation = rotation;
             collider.MovedStep = next;
-        }
-    }
-
-    /// <summary>
-    /// Moves a static collider body. The library's setters take each shape out of the broad phase and
-    /// put it back at its exact bounds, walking every neighbour's pairs twice, which in a crowd costs more
-    /// the denser it stands. A body touching nothing is instead given bounds grown by
-    /// <see cref="BroadPhaseMargin"/> when it is put back, and left where it is while its shapes stay
-    /// inside them: its possible pairs are those of the grown bounds, which hold the exact ones, and the
-    /// narrow phase tests the exact shapes as before.
-    /// </summary>
-    private void Place(RigidBody body, Vector3 position, Quaternion rotation)
-    {
-        ref var data = ref body.Data;
-        data.Orientation = rotation.ToJ();
-        if (body.Contacts.Count > 0 || body.Constraints.Count > 0)
-        {
-            // the setter also clears the contacts' cached points and wakes the bodies touching it;
-            // the orientation went in first so that the body is refitted once, with its new pose whole
-            body.Position = position.ToJ();
-            return;
-        }
-        data.Position = position.ToJ();
-        var tree = _world.DynamicTree;
-        var shapes = body.Shapes;
-        for (var i = 0; i < shapes.Count; i++)
-        {
-            var shape = shapes[i];
-            shape.UpdateWorldBoundingBox(0);
-            var exact = shape.WorldBoundingBox;
-            if (tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(in exact)) continue;
-            if (shape is not ColliderShape colliderShape)
-            {
-                tree.Update(shape);
-                continue;
-            }
-            var margin = new JVector(BroadPhaseMargin, BroadPhaseMargin, BroadPhaseMargin);
-            var active = tree.IsActive(shape);
-            tree.RemoveProxy(shape);
-            colliderShape.SetWorldBounds(new JBoundingBox(exact.Min - margin, exact.Max + margin));
-            tree.AddProxy(shape, active);
-            colliderShape.SetWorldBounds(exact);
         }
     }
 
