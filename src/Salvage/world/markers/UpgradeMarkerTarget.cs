@@ -11,13 +11,11 @@ namespace Implementations.Markers;
 /// and not at its end), looked at again on a level change, an upgrade, and items coming into or leaving
 /// the inventory that pays for upgrades (<c>_baseInventoryId</c>, "Base" unless authored).
 /// </summary>
-public class UpgradeMarkerTarget : MarkerTarget
+public class UpgradeMarkerTarget : ControllerMarkerTarget
 {
-    public const int DelayFrameCount = 10;
     public const string BaseInventoryId = "Base";
 
     // Authored.
-    protected string _markersControllerKey = "MarkersController";
     protected List<string> _checkedUpgrades = new();
     // the inventory whose items pay for upgrades (the game's default inventory id)
     protected string _baseInventoryId = BaseInventoryId;
@@ -25,11 +23,8 @@ public class UpgradeMarkerTarget : MarkerTarget
     private InventoriesManager _inventoriesManager;
     private UpgradeManager _upgradeManager;
     private LevelsManager _levelsManager;
-    private DataManager _dataManager;
-    private MarkersController _currentMarkersController;
     private bool _isConstructed;
     private bool _isSubscribed;
-    private Action<EngineObject> _controllerChanged;
     private readonly Action _changed;
     private readonly Action<string, string, int> _itemChanged;
 
@@ -39,39 +34,20 @@ public class UpgradeMarkerTarget : MarkerTarget
         _itemChanged = ItemChangedHandler;
     }
 
-    public MarkersController CurrentMarkersController => _currentMarkersController;
-
     public void Construct(InventoriesManager inventoriesManager, UpgradeManager upgradeManager, LevelsManager levelsManager,
         DataManager dataManager)
     {
         _inventoriesManager = inventoriesManager;
         _upgradeManager = upgradeManager;
         _levelsManager = levelsManager;
-        _dataManager = dataManager;
         _isConstructed = true;
         if (IsActiveAndEnabled)
             Subscribe();
-        FetchController().Forget();
+        FindController(dataManager);
     }
 
-    private async Task FetchController()
+    protected override void ControllerChanged()
     {
-        for (var i = 0; i < DelayFrameCount; i++)
-            await Routines.NextFrame();
-        if (!this.Exists() || _dataManager == null)
-            return;
-        _controllerChanged ??= ControllerChangedHandler;
-        _dataManager.UnsubscribeToDataUpdates<MarkersController>(_markersControllerKey, _controllerChanged);
-        ControllerChangedHandler(_dataManager.GetData<MarkersController>(_markersControllerKey, _controllerChanged));
-    }
-
-    private void ControllerChangedHandler(EngineObject data)
-    {
-        if (!this.Exists())
-            return;
-        if (_currentMarkersController.Exists())
-            _currentMarkersController.UnRegister(this);
-        _currentMarkersController = data as MarkersController;
         if (!IsAnyParentInactive())
             Refresh();
     }
@@ -79,12 +55,13 @@ public class UpgradeMarkerTarget : MarkerTarget
     /// <summary>Registered while any checked upgrade is available, else not.</summary>
     public void Refresh()
     {
-        if (!_currentMarkersController.Exists())
+        var controller = CurrentMarkersController;
+        if (!controller.Exists())
             return;
         if (IsActiveAndEnabled && IsAnyAvailable())
-            _currentMarkersController.Register(this);
+            controller.Register(this);
         else
-            _currentMarkersController.UnRegister(this);
+            controller.UnRegister(this);
     }
 
     private bool IsAnyAvailable()
@@ -99,7 +76,7 @@ public class UpgradeMarkerTarget : MarkerTarget
 
     protected override void OnEnable()
     {
-        if (_currentMarkersController.Exists())
+        if (CurrentMarkersController.Exists())
             Refresh();
         if (_isConstructed)
             Subscribe();
@@ -107,16 +84,14 @@ public class UpgradeMarkerTarget : MarkerTarget
 
     protected override void OnDisable()
     {
-        if (_currentMarkersController.Exists())
-            _currentMarkersController.UnRegister(this);
+        base.OnDisable();
         Unsubscribe();
     }
 
     protected override void OnDestroy()
     {
         Unsubscribe();
-        if (_dataManager != null && _controllerChanged != null)
-            _dataManager.UnsubscribeToDataUpdates<MarkersController>(_markersControllerKey, _controllerChanged);
+        base.OnDestroy();
     }
 
     private void Subscribe()
